@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>The persistent key-value store of strings; every Set is on disk when it returns.</summary>
+public interface IKeyValueStore
+{
+    bool Has(string key);
+    /// <summary>The stored string, or the empty string when the key is absent.</summary>
+    string Get(string key);
+    void Set(string key, string value);
+    void Delete(string key);
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+public sealed class UiSystem
+{
+    readonly World world;
+    public UiSystem(World world) { this.world = world; }
+    internal void RoutePointer() { }
+}
