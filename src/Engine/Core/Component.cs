@@ -22,7 +22,7 @@ namespace Engine;
 /// OnAppPause, OnAppFocus and OnAppQuit are called as those events happen.
 /// A hook that throws is logged as an error and the frame goes on.
 /// </summary>
-public abstract class Component
+public abstract partial class Component
 {
     internal bool created;
     internal bool started;
