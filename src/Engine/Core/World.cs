@@ -20,8 +20,11 @@ internal enum Hook { Create, Enable, Start, Frame, LateFrame, Disable, Destroyed
 /// </summary>
 public sealed class World
 {
-    /// <summary>The world most recently made; static facades of the game reach the engine through it.</summary>
-    public static World Current { get; private set; }
+    // One world per thread: the game runs on one thread, and tests running side by side each see their own.
+    [ThreadStatic] static World current;
+
+    /// <summary>The world most recently made on this thread; static facades of the game reach the engine through it.</summary>
+    public static World Current { get => current; private set => current = value; }
 
     readonly List<SceneObject> roots = new();
     readonly List<Component> frameList = new();

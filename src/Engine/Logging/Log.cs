@@ -8,11 +8,14 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The engine's log. Lines go to every sink added; with none, to the console.</summary>
+/// <summary>
+/// The engine's log. Lines go to every sink added; with none, to the console. Sinks belong to the
+/// thread that added them (the game's one thread), so tests running side by side capture their own.
+/// </summary>
 public static class Log
 {
-    static readonly List<ILogSink> sinks = new();
-    static readonly object gate = new();
+    [ThreadStatic] static List<ILogSink> sinks;
+    static List<ILogSink> Sinks => sinks ??= new List<ILogSink>();
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -21,24 +24,19 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         message ??= "";
-        lock (gate)
-        {
-            if (sinks.Count == 0) ConsoleSink.Shared.Write(level, message);
-            else
-                foreach (var s in sinks) s.Write(level, message);
-        }
+        var list = Sinks;
+        if (list.Count == 0) ConsoleSink.Shared.Write(level, message);
+        else
+            for (int i = 0; i < list.Count; i++) list[i].Write(level, message);
     }
 
-    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(ILogSink sink) => Sinks.Add(sink);
+    public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
     /// <summary>Closes file sinks and drops every sink.</summary>
     public static void Reset()
     {
-        lock (gate)
-        {
-            foreach (var s in sinks) (s as IDisposable)?.Dispose();
-            sinks.Clear();
-        }
+        foreach (var s in Sinks) (s as IDisposable)?.Dispose();
+        Sinks.Clear();
     }
 }
