@@ -1,8 +1,132 @@
+using System.Numerics;
+
 namespace Engine;
 
+/// <summary>
+/// The colliders of a world: ray casts on demand, and trigger contacts once per frame.
+///
+/// Contacts: each <see cref="Step"/> finds the overlapping pairs in which at least one collider is
+/// a trigger. A pair that did not overlap in the previous step is new: every active component on
+/// the object of each trigger in it hears <see cref="Component.OnContact"/> with the other collider
+/// (both sides when both are triggers). A pair is reported again only after it has parted; a pair
+/// that vanished because one side was switched off, deactivated or destroyed counts as parted.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    readonly World world;
-    public PhysicsWorld(World world) { this.world = world; }
-    internal void Step() { }
+    /// <summary>Layer mask that takes in every layer.</summary>
+    public const int AllLayers = -1;
+
+    readonly List<Collider> colliders = new();
+    readonly List<Shape> shapes = new();
+    HashSet<long> touching = new();
+    HashSet<long> touchingBefore = new();
+    readonly List<(Collider Trigger, Collider Other)> newContacts = new();
+    int nextId = 1;
+
+    /// <summary>Made by its world; colliders reach it through their object's world.</summary>
+    public PhysicsWorld(World world) { ArgumentNullException.ThrowIfNull(world); }
+
+    internal void Add(Collider c)
+    {
+        if (c.Id == 0) c.Id = nextId++;
+        colliders.Add(c);
+    }
+
+    internal void Remove(Collider c) => colliders.Remove(c);
+
+    // ---- rays --------------------------------------------------------------------------------
+
+    /// <summary>First collider of any layer along the ray; see the overload with a layer mask.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit) =>
+        Raycast(origin, direction, maxDistance, AllLayers, out hit);
+
+    /// <summary>
+    /// First collider whose layer bit is set in the mask and that the ray enters within
+    /// <paramref name="maxDistance"/> (<see cref="float.PositiveInfinity"/> for no limit). Triggers
+    /// count too. A collider that holds the origin is not hit: a unit looking down from inside its
+    /// own collider sees the ground.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len))
+            throw new ArgumentException($"A ray needs a finite, non-zero direction; got {direction}.", nameof(direction));
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z))
+            throw new ArgumentException($"A ray needs a finite origin; got {origin}.", nameof(origin));
+        if (!(maxDistance >= 0f))
+            throw new ArgumentException($"A ray needs a length of 0 or more; got {maxDistance}.", nameof(maxDistance));
+        var dir = direction / len;
+
+        hit = default;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if ((layerMask & (1 << c.Owner.Layer)) == 0 || !c.IsActiveAndEnabled) continue;
+            if (!c.WorldShape().Raycast(origin, dir, out float t) || t > best) continue;
+            if (found && t == best) continue; // ties keep the collider switched on first
+            best = t;
+            found = true;
+            hit = new RayHit(c, origin + dir * t, t);
+        }
+        return found;
+    }
+
+    // ---- contacts ----------------------------------------------------------------------------
+
+    internal void Step()
+    {
+        (touchingBefore, touching) = (touching, touchingBefore);
+        touching.Clear();
+        newContacts.Clear();
+
+        shapes.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+            shapes.Add(colliders[i].IsActiveAndEnabled ? colliders[i].WorldShape() : default);
+
+        // A few dozen colliders: every pair is cheap enough and needs no broad phase.
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.IsActiveAndEnabled) continue;
+            for (int j = i + 1; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (a.Owner == b.Owner || !b.IsActiveAndEnabled) continue;
+                if (!Shape.Overlap(shapes[i], shapes[j])) continue;
+                long key = PairKey(a, b);
+                touching.Add(key);
+                if (touchingBefore.Contains(key)) continue;
+                if (a.IsTrigger) newContacts.Add((a, b));
+                if (b.IsTrigger) newContacts.Add((b, a));
+            }
+        }
+
+        // Reported after the search: a contact hook may switch colliders off, which edits the list.
+        for (int i = 0; i < newContacts.Count; i++)
+        {
+            var (trigger, other) = newContacts[i];
+            if (trigger.IsActiveAndEnabled && other.IsActiveAndEnabled) Report(trigger, other);
+        }
+    }
+
+    static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    static void Report(Collider trigger, Collider other)
+    {
+        var components = trigger.Owner.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { c.OnContact(other); }
+            catch (Exception e) { Log.Error($"{c} failed in OnContact: {e}"); }
+        }
+    }
 }

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, both in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Center { get; set; }
+
+    internal override Shape WorldShape()
+    {
+        var o = Owner;
+        var half = Vector3.Abs(Size * o.LossyScale) * 0.5f;
+        return Shape.Box(o.TransformPoint(Center), o.Rotation, half);
+    }
+}

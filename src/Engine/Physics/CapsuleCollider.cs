@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A capsule standing along the object's local y axis: total <see cref="Height"/> (caps included)
+/// and <see cref="Radius"/>, around <see cref="Center"/>. The y scale stretches the height, the
+/// larger of the x and z scales the radius. A height below twice the radius makes a ball.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
+    public Vector3 Center { get; set; }
+
+    internal override Shape WorldShape()
+    {
+        var o = Owner;
+        var s = Vector3.Abs(o.LossyScale);
+        float r = Radius * MathF.Max(s.X, s.Z);
+        float halfSegment = MathF.Max(0f, Height * s.Y * 0.5f - r);
+        var c = o.TransformPoint(Center);
+        var axis = o.Up * halfSegment;
+        return Shape.Rounded(c - axis, c + axis, r);
+    }
+}

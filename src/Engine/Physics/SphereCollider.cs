@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A ball of <see cref="Radius"/> around <see cref="Center"/>; the largest scale axis sizes it.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+    public Vector3 Center { get; set; }
+
+    internal override Shape WorldShape()
+    {
+        var o = Owner;
+        var s = Vector3.Abs(o.LossyScale);
+        float r = Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var c = o.TransformPoint(Center);
+        return Shape.Rounded(c, c, r);
+    }
+}
