@@ -1,0 +1,119 @@
+using System.Reflection;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// JSON of records with public fields: compact, keys in the order the fields are declared (base
+/// type first), whole numbers as JSON integers (64-bit ones too), no type names ever read or written.
+/// </summary>
+public static class JsonRecords
+{
+    static readonly JsonSerializerSettings settings = new()
+    {
+        ContractResolver = new FieldsInOrder(),
+        Formatting = Formatting.None,
+        TypeNameHandling = TypeNameHandling.None,
+        // "$type" and the like are ordinary unknown keys, so a text cannot choose what gets built.
+        MetadataPropertyHandling = MetadataPropertyHandling.Ignore,
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        // Lists and nested records in the text replace the field's value instead of adding to it.
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        // Strings stay strings; a date-like text must come back exactly as it was stored.
+        DateParseHandling = DateParseHandling.None,
+        MaxDepth = 64,
+    };
+
+    static readonly JsonSerializer serializer = JsonSerializer.Create(settings);
+
+    public static string ToJson(object record) => JsonConvert.SerializeObject(record, settings);
+
+    /// <summary>A new record read from the text.</summary>
+    /// <exception cref="JsonRecordException">The text is empty or malformed, or does not fit the type.</exception>
+    public static T FromJson<T>(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new JsonRecordException($"There is no JSON text to read a {typeof(T).Name} from.");
+        try
+        {
+            return Parse(text, typeof(T)).ToObject<T>(serializer);
+        }
+        catch (JsonException e)
+        {
+            throw Failure(typeof(T), e);
+        }
+    }
+
+    /// <summary>
+    /// Reads the text over an existing record: a key present replaces its field (a list or nested
+    /// record is replaced by the one given), a key absent leaves its field alone, an unknown key is
+    /// ignored. An empty text changes nothing. Text that is not valid JSON changes nothing either.
+    /// </summary>
+    /// <exception cref="JsonRecordException">The text is malformed or a value does not fit its field.</exception>
+    public static void Overwrite(string text, object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (string.IsNullOrWhiteSpace(text)) return;
+        var type = record.GetType();
+        try
+        {
+            var token = Parse(text, type);
+            if (token is not JObject) throw new JsonRecordException($"A {type.Name} is read from a JSON object, not from {Describe(token)}.");
+            using var reader = token.CreateReader();
+            serializer.Populate(reader, record);
+        }
+        catch (JsonException e)
+        {
+            throw Failure(type, e);
+        }
+    }
+
+    /// <summary>The whole text parsed up front, so that a syntax error is found before any field changes.</summary>
+    static JToken Parse(string text, Type type)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, MaxDepth = settings.MaxDepth };
+        var token = JToken.ReadFrom(reader);
+        int line = reader.LineNumber, position = reader.LinePosition;
+        bool more = false;
+        try
+        {
+            while (!more && reader.Read()) more = reader.TokenType != JsonToken.Comment;
+        }
+        catch (JsonReaderException)
+        {
+            more = true;
+        }
+        if (more) throw new JsonRecordException($"The JSON text of a {type.Name} goes on after its end at line {line}, position {position}.");
+        return token;
+    }
+
+    static string Describe(JToken token) => token.Type switch
+    {
+        JTokenType.Array => "an array",
+        JTokenType.Null => "null",
+        JTokenType.String => "a string",
+        _ => $"a {token.Type.ToString().ToLowerInvariant()}",
+    };
+
+    static JsonRecordException Failure(Type type, JsonException e) => new($"The JSON text of a {type.Name} could not be read: {e.Message}", e);
+
+    /// <summary>Public instance fields in declaration order, base type first. Types without public fields keep their usual members.</summary>
+    sealed class FieldsInOrder : DefaultContractResolver
+    {
+        protected override List<MemberInfo> GetSerializableMembers(Type objectType)
+        {
+            var chain = new List<Type>();
+            for (var t = objectType; t != null && t != typeof(object); t = t.BaseType) chain.Insert(0, t);
+
+            var fields = new List<MemberInfo>();
+            foreach (var t in chain)
+            {
+                var own = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                Array.Sort(own, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+                fields.AddRange(own);
+            }
+            return fields.Count > 0 ? fields : base.GetSerializableMembers(objectType);
+        }
+    }
+}

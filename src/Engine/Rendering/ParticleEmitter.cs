@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A simple emitter that plays whenever it becomes enabled: a burst of <see cref="Count"/> particles
+/// at the start (of every cycle, when looping) and <see cref="Rate"/> a second for
+/// <see cref="Duration"/> seconds, sent out from the object's position along its up direction within
+/// <see cref="Spread"/> degrees. It plays until the emission is over and the last particle has died.
+/// Particles live in a fixed pool of <see cref="MaxParticles"/>; emission beyond it is dropped.
+/// </summary>
+public sealed class ParticleEmitter : Component
+{
+    Particle[] pool;
+    int alive;
+    float elapsed;
+    float rateCarry;
+    bool emitting;
+    bool burstPending;
+    int maxParticles = 64;
+
+    internal int RunnerIndex = -1;
+
+    public float Duration { get; set; } = 1f;
+    public bool Loop { get; set; }
+    /// <summary>Particles sent out at once when a cycle starts.</summary>
+    public int Count { get; set; } = 10;
+    /// <summary>Particles a second while the cycle lasts.</summary>
+    public float Rate { get; set; }
+    /// <summary>Seconds each particle lives.</summary>
+    public float Lifetime { get; set; } = 1f;
+    /// <summary>Starting speed in units a second.</summary>
+    public float Speed { get; set; } = 1f;
+    public float StartSize { get; set; } = 0.1f;
+    public float EndSize { get; set; }
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    /// <summary>Acceleration in world units a second squared, e.g. (0, -9.81, 0).</summary>
+    public Vector3 Gravity { get; set; }
+    /// <summary>Half-angle in degrees of the cone around the object's up direction; 180 sends particles every way.</summary>
+    public float Spread { get; set; } = 30f;
+
+    /// <summary>Size of the particle pool; a change takes effect at the next play.</summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set => maxParticles = Math.Max(1, value);
+    }
+
+    public bool IsPlaying { get; private set; }
+
+    public int ParticleCount => alive;
+
+    /// <summary>The live particles, for the renderer.</summary>
+    public ReadOnlySpan<Particle> Particles => pool == null ? ReadOnlySpan<Particle>.Empty : pool.AsSpan(0, alive);
+
+    /// <summary>Starts over: clears the particles and begins a new cycle with its burst.</summary>
+    public void Play()
+    {
+        if (pool == null || pool.Length != maxParticles) pool = new Particle[maxParticles];
+        alive = 0;
+        elapsed = 0f;
+        rateCarry = 0f;
+        emitting = true;
+        burstPending = true;
+        IsPlaying = true;
+    }
+
+    /// <summary>Ends the emission; the particles out already live out their lives.</summary>
+    public void Stop()
+    {
+        emitting = false;
+        burstPending = false;
+        if (alive == 0) IsPlaying = false;
+    }
+
+    protected internal override void OnEnable()
+    {
+        World.Particles.Add(this);
+        Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        World?.Particles.Remove(this);
+        emitting = false;
+        burstPending = false;
+        alive = 0;
+        IsPlaying = false;
+    }
+
+    internal void Advance(float dt, ParticleSystemRunner random)
+    {
+        if (!IsPlaying) return;
+        Age(dt);
+        if (emitting) Emit(dt, random);
+        if (!emitting && alive == 0) IsPlaying = false;
+    }
+
+    void Age(float dt)
+    {
+        float life = Math.Max(Lifetime, 0f);
+        for (int i = 0; i < alive; i++)
+        {
+            ref var p = ref pool[i];
+            p.Age += dt;
+            if (p.Age >= life)
+            {
+                pool[i] = pool[--alive];
+                i--;
+                continue;
+            }
+            p.Velocity += Gravity * dt;
+            p.Position += p.Velocity * dt;
+            float t = p.Age / life;
+            p.Size = StartSize + (EndSize - StartSize) * t;
+            p.Color = Color.Lerp(StartColor, EndColor, t);
+        }
+    }
+
+    void Emit(float dt, ParticleSystemRunner random)
+    {
+        if (burstPending)
+        {
+            burstPending = false;
+            Spawn(Count, random);
+        }
+        float duration = Math.Max(Duration, 0f);
+        float window = Loop ? dt : Math.Clamp(duration - elapsed, 0f, dt);
+        rateCarry += Math.Max(Rate, 0f) * window;
+        int n = (int)rateCarry;
+        rateCarry -= n;
+        Spawn(n, random);
+
+        elapsed += dt;
+        if (elapsed < duration) return;
+        if (!Loop)
+        {
+            emitting = false;
+            return;
+        }
+        if (duration <= 0f) return;
+        while (elapsed >= duration)
+        {
+            elapsed -= duration;
+            Spawn(Count, random);
+        }
+    }
+
+    void Spawn(int n, ParticleSystemRunner random)
+    {
+        if (n <= 0 || alive >= pool.Length) return;
+        var origin = Owner.Position;
+        var rotation = Owner.Rotation;
+        float cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * (MathF.PI / 180f));
+        for (int k = 0; k < n && alive < pool.Length; k++)
+        {
+            // Uniform over the cap of the unit sphere within the spread around +y.
+            float cosTheta = 1f - random.NextFloat() * (1f - cosSpread);
+            float sinTheta = MathF.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
+            float phi = random.NextFloat() * 2f * MathF.PI;
+            var local = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+            pool[alive++] = new Particle
+            {
+                Position = origin,
+                Velocity = Vector3.Transform(local, rotation) * Speed,
+                Age = 0f,
+                Size = StartSize,
+                Color = StartColor,
+            };
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Tests;
+
+public sealed class StoreTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tarnwick-store-" + Guid.NewGuid().ToString("N"));
+    string DbPath => Path.Combine(folder, "store.db");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    IKeyValueStore Make(string kind) => kind == "sqlite" ? new SqliteStore(DbPath) : new MemoryStore();
+
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("memory")]
+    public void Set_get_has_delete_behave_alike(string kind)
+    {
+        var store = Make(kind);
+        try
+        {
+            Assert.False(store.Has("PlayerData"));
+            Assert.Equal("", store.Get("PlayerData"));
+
+            store.Set("PlayerData", "{\"level\":1}");
+            store.Set("PlayerData", "{\"level\":2}");
+            store.Set("empty", "");
+            Assert.Equal("{\"level\":2}", store.Get("PlayerData"));
+            Assert.True(store.Has("empty"));
+            Assert.Equal("", store.Get("empty"));
+
+            // Keys and values that would break SQL built from strings are stored as they are.
+            const string hostile = "x'); DROP TABLE kv; --";
+            store.Set(hostile, "汉字 'quoted' \"double\"");
+            Assert.Equal("汉字 'quoted' \"double\"", store.Get(hostile));
+
+            store.Delete("PlayerData");
+            store.Delete("never set");
+            Assert.False(store.Has("PlayerData"));
+            Assert.Equal("", store.Get("PlayerData"));
+            Assert.True(store.Has(hostile));
+
+            Assert.Throws<ArgumentNullException>(() => store.Set("k", null));
+            Assert.Throws<ArgumentNullException>(() => store.Get(null));
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_reopened_store_holds_what_was_set()
+    {
+        using (var first = new SqliteStore(DbPath))
+        {
+            first.Set("pseudo_unique_id", "0123456789abcdef0123456789abcdef");
+            first.Set("gone", "soon");
+            first.Delete("gone");
+        }
+
+        using var second = new SqliteStore(DbPath);
+        Assert.Equal("0123456789abcdef0123456789abcdef", second.Get("pseudo_unique_id"));
+        Assert.False(second.Has("gone"));
+    }
+
+    [Fact]
+    public void Every_write_is_committed_before_it_returns()
+    {
+        using var store = new SqliteStore(DbPath);
+        store.Set("goldNum", "999");
+
+        // Another connection, as another process would open it, sees the write while the store is still open.
+        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        other.Open();
+        string Read()
+        {
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "SELECT value FROM kv WHERE key = 'goldNum'";
+            return cmd.ExecuteScalar() as string;
+        }
+        Assert.Equal("999", Read());
+        store.Set("goldNum", "499");
+        Assert.Equal("499", Read());
+        store.Delete("goldNum");
+        Assert.Null(Read());
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_database_is_refused_with_its_name()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(DbPath, "this is a saved game from somewhere else, not a database at all........");
+
+        var e = Assert.Throws<StoreOpenException>(() => new SqliteStore(DbPath));
+        Assert.Contains(DbPath, e.Message);
+        Assert.Contains("not a SQLite database", e.Message);
+        Assert.Equal(DbPath, e.FilePath);
+
+        // The refused file is left alone and not held open, so that it can be moved aside.
+        File.Move(DbPath, DbPath + ".bad");
+        using var fresh = new SqliteStore(DbPath);
+        fresh.Set("k", "v");
+        Assert.Equal("v", fresh.Get("k"));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_refused()
+    {
+        Directory.CreateDirectory(DbPath);
+        var e = Assert.Throws<StoreOpenException>(() => new SqliteStore(DbPath));
+        Assert.Contains(DbPath, e.Message);
+    }
+}
