@@ -1,0 +1,96 @@
+using System.Globalization;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// A random id per installation, and from its last hex digit a group from 1 to 4 that picks the
+/// variant of the tables. Both are stored once and cached for the process; a stored forced group wins.
+/// </summary>
+public static class PseudoUniqueId
+{
+    /// <summary>The stored group record, keys in this order.</summary>
+    public sealed class GroupInfo
+    {
+        public int group = -1;
+        public int forceGroup = -1;
+    }
+
+    /// <summary>Store key of the id.</summary>
+    public const string prstDataPath = "pseudo_unique_id";
+    /// <summary>Store key of the group record.</summary>
+    public const string infoPrstDataPath = "pseudo_user_group";
+    static string idValue = "";
+    static GroupInfo groupInfo = new();
+    static bool infoReaded;
+
+    /// <summary>32 lower-case hex digits of a new GUID; nothing is stored.</summary>
+    public static string CreatePesudoId() => Guid.NewGuid().ToString("N");
+
+    public static string Get()
+    {
+        if (idValue.Length > 0) return idValue;
+        var store = World.Current.Store;
+        if (store.Has(prstDataPath)) idValue = store.Get(prstDataPath).Trim();
+        if (idValue.Length == 0)
+        {
+            idValue = CreatePesudoId();
+            store.Set(prstDataPath, idValue);
+        }
+        return idValue;
+    }
+
+    /// <summary>The forced group if one is stored, else the computed one (computed and stored on first need).</summary>
+    public static int GetGroup()
+    {
+        ReadGroupInfo();
+        if (groupInfo.forceGroup >= 1) return groupInfo.forceGroup;
+        if (groupInfo.group >= 1) return groupInfo.group;
+
+        var id = Get();
+        var last = id.Length > 0 ? id[^1] : '0';
+        if (!int.TryParse(last.ToString(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var digit))
+            throw new FormatException($"The stored pseudo id \"{id}\" does not end in a hexadecimal digit, so no group can be worked out from it.");
+        groupInfo.group = digit % 4 + 1;
+        SaveGroupInfo();
+        return groupInfo.group;
+    }
+
+    /// <summary>Imposes a group on this installation; the computed group stays stored beside it.</summary>
+    public static void ForceSetGroup(int group)
+    {
+        // Read first, so that the computed group already stored is not overwritten by the unread default.
+        ReadGroupInfo();
+        groupInfo.forceGroup = group;
+        SaveGroupInfo();
+    }
+
+    static void ReadGroupInfo()
+    {
+        if (infoReaded) return;
+        infoReaded = true;
+        var store = World.Current.Store;
+        if (!store.Has(infoPrstDataPath)) return;
+        var text = store.Get(infoPrstDataPath);
+        try
+        {
+            JsonRecords.Overwrite(text, groupInfo);
+        }
+        catch (JsonRecordException e)
+        {
+            // The group is worked out again from the id; the text is in the log.
+            Log.Error($"The stored group record \"{text}\" could not be read ({e.Message}); the group is worked out again.");
+            groupInfo = new GroupInfo();
+        }
+    }
+
+    static void SaveGroupInfo() => World.Current.Store.Set(infoPrstDataPath, JsonRecords.ToJson(groupInfo));
+
+    /// <summary>Forgets the cached id and group, for a fresh engine in tests.</summary>
+    internal static void Reset()
+    {
+        idValue = "";
+        groupInfo = new GroupInfo();
+        infoReaded = false;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Ostrel.Native;
+
+public enum NotificationFeedback
+{
+    Success = 0,
+    Warning = 1,
+    Failure = 2,
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The game's sound effects, named by resource path and switched by the player's sound setting.</summary>
+public sealed class SoundManager
+{
+    static SoundManager ins;
+
+    public static SoundManager Instance => ins ??= new SoundManager();
+
+    /// <summary>Plays the clip once at the world origin, unless sound is off; a path without a clip plays nothing.</summary>
+    public void PlaySound(string path)
+    {
+        if (!DataManager.Instance.userData.MyPlayerData.isSound) return;
+        var clip = ResourceManager.LoadAudioClip(path);
+        if (clip == null) return;
+        World.Current.Audio.PlayClipAt(clip, Vector3.Zero, 1f);
+    }
+
+    /// <summary>Forgets the instance, for a fresh engine in tests.</summary>
+    internal static void Reset() => ins = null;
+}
