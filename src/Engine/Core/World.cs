@@ -245,6 +245,13 @@ public sealed class World
         return null;
     }
 
+    /// <summary>Every live component of type T, in creation order, added to the list.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var c in allLive)
+            if (!c.destroyed && c is T t) into.Add(t);
+    }
+
     /// <summary>First root object with the name, or null.</summary>
     public SceneObject FindRoot(string name)
     {

@@ -1,8 +1,149 @@
+using System.Numerics;
+
 namespace Engine;
 
+/// <summary>
+/// Moves the world's walk agents each frame: steering toward their destinations, pushing apart
+/// agents that overlap, and keeping every agent inside the walkable area. The area is a set of
+/// rectangles on the ground plane (x, z) that the scene declares; with none declared, the ground
+/// is open everywhere.
+/// </summary>
 public sealed class NavigationSystem
 {
+    internal const float ArriveTolerance = 0.05f;
+
     readonly World world;
+    readonly List<WalkAgent> agents = new();
+    readonly List<(Vector2 Min, Vector2 Max)> areas = new();
+
     public NavigationSystem(World world) { this.world = world; }
-    internal void Step() { }
+
+    public int AgentCount => agents.Count;
+
+    /// <summary>Replaces the walkable area with one rectangle between two ground corners.</summary>
+    public void SetWalkableArea(Vector2 min, Vector2 max)
+    {
+        areas.Clear();
+        AddWalkableArea(min, max);
+    }
+
+    public void AddWalkableArea(Vector2 min, Vector2 max) =>
+        areas.Add((Vector2.Min(min, max), Vector2.Max(min, max)));
+
+    public void ClearWalkableArea() => areas.Clear();
+
+    /// <summary>The nearest walkable ground point to a position (its height kept).</summary>
+    public Vector3 ClampToArea(Vector3 p)
+    {
+        if (areas.Count == 0) return p;
+        Vector3 best = p;
+        float bestDist = float.MaxValue;
+        foreach (var (min, max) in areas)
+        {
+            var c = new Vector3(Math.Clamp(p.X, min.X, max.X), p.Y, Math.Clamp(p.Z, min.Y, max.Y));
+            float d = Vector3.DistanceSquared(c, p);
+            if (d == 0f) return p;
+            if (d < bestDist) { bestDist = d; best = c; }
+        }
+        return best;
+    }
+
+    internal void Add(WalkAgent agent)
+    {
+        if (!agents.Contains(agent)) agents.Add(agent);
+    }
+
+    internal void Remove(WalkAgent agent) => agents.Remove(agent);
+
+    internal void Step()
+    {
+        float dt = world.Clock.DeltaTime;
+        if (dt <= 0f) return;
+        for (int i = 0; i < agents.Count; i++) Steer(agents[i], dt);
+        Separate();
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (a.IsOn) a.Owner.Position = ClampToArea(a.Owner.Position);
+        }
+    }
+
+    static void Steer(WalkAgent a, float dt)
+    {
+        if (!a.IsOn) return;
+        var pos = a.Owner.Position;
+        Vector3 desired = Vector3.Zero;
+        if (a.HasDestination)
+        {
+            var to = a.Destination - pos;
+            to.Y = 0f;
+            float dist = to.Length();
+            float stop = MathF.Max(a.StoppingDistance, ArriveTolerance);
+            if (dist > stop)
+            {
+                // Slow down in time to stop at the destination rather than overshoot it.
+                float brake = MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * (dist - stop));
+                desired = to / dist * MathF.Min(a.Speed, brake);
+            }
+        }
+
+        var v = a.Velocity;
+        var change = desired - v;
+        float maxChange = MathF.Max(a.Acceleration, 0.01f) * dt;
+        float len = change.Length();
+        v = len <= maxChange ? desired : v + change / len * maxChange;
+        a.Velocity = v;
+
+        var step = v * dt;
+        if (a.HasDestination)
+        {
+            // Never step past the destination in one frame.
+            var to = a.Destination - pos;
+            to.Y = 0f;
+            float left = to.Length();
+            if (step.Length() > left) step = to;
+        }
+        a.Owner.Position = pos + step;
+
+        if (v.LengthSquared() > 1e-6f) Turn(a, v, dt);
+    }
+
+    static void Turn(WalkAgent a, Vector3 heading, float dt)
+    {
+        var want = Euler.LookRotation(new Vector3(heading.X, 0f, heading.Z), Vector3.UnitY);
+        var have = a.Owner.Rotation;
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(have, want)), 1f);
+        float angle = 2f * MathF.Acos(dot) * Euler.Rad2Deg;
+        float maxTurn = a.AngularSpeed * dt;
+        a.Owner.Rotation = angle <= maxTurn ? want : Quaternion.Slerp(have, want, maxTurn / angle);
+    }
+
+    // Agents that overlap are pushed apart along the line between them; an agent that is off
+    // stands its ground and the other one gives way.
+    void Separate()
+    {
+        int n = agents.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = agents[j];
+                if (!a.IsOn && !b.IsOn) continue;
+                var pa = a.Owner.Position;
+                var pb = b.Owner.Position;
+                var d = new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z);
+                float min = a.Radius + b.Radius;
+                float distSq = d.LengthSquared();
+                if (distSq >= min * min) continue;
+                float dist = MathF.Sqrt(distSq);
+                // Two agents on the same spot part along a fixed axis chosen by their order.
+                var dir = dist > 1e-5f ? d / dist : (i % 2 == 0 ? Vector3.UnitX : -Vector3.UnitX);
+                float overlap = min - dist;
+                float shareA = a.IsOn ? (b.IsOn ? 0.5f : 1f) : 0f;
+                a.Owner.Position = pa - dir * (overlap * shareA);
+                b.Owner.Position = pb + dir * (overlap * (1f - shareA));
+            }
+        }
+    }
 }
