@@ -11,6 +11,7 @@ namespace Engine;
 public sealed class NavigationSystem
 {
     internal const float ArriveTolerance = 0.05f;
+    const int SeparationRounds = 4;
 
     readonly World world;
     readonly List<WalkAgent> agents = new();
@@ -60,7 +61,8 @@ public sealed class NavigationSystem
         float dt = world.Clock.DeltaTime;
         if (dt <= 0f) return;
         for (int i = 0; i < agents.Count; i++) Steer(agents[i], dt);
-        Separate();
+        // A crowd needs a few rounds: parting one pair can push another into overlap.
+        for (int round = 0; round < SeparationRounds; round++) Separate();
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
