@@ -273,7 +273,7 @@ public class AnimationMachineTests
         clip.AddTrack("Body/Arm", PoseChannel.Position).Key(0f, Vector3.Zero).Key(1f, new Vector3(0f, 2f, 0f));
         clip.AddTrack("Body/Arm", PoseChannel.EulerAngles).Key(0f, Vector3.Zero).Key(0.5f, new Vector3(0f, 0f, 90f)).Key(1f, Vector3.Zero);
         clip.AddTrack("Body", PoseChannel.Scale).Key(0.5f, new Vector3(2f)).Key(1f, Vector3.One);
-        clip.AddTrack("", PoseChannel.Rotation).Key(0f, Quaternion.Identity).Key(1f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        clip.AddTrack("", PoseChannel.Rotation).Key(0f, Quaternion.Identity).Key(1f, Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), float.Pi / 2));
         var world = new World();
         var obj = new SceneObject("unit");
         var body = new SceneObject("Body");

@@ -88,7 +88,7 @@ public class TweenRunnerTests
 
         for (int i = 0; i < 30; i++) { world.Tick(Dt); seen.Add(child.Position); }
 
-        Assert.All(seen, p => Assert.Equal(new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z)), p));
+        Assert.All(seen, p => Assert.Equal(new Vector3(float.Round(p.X), float.Round(p.Y), float.Round(p.Z)), p));
         Assert.Equal(new Vector3(0f, 7f, 0f), seen[^1]);
         Assert.True(seen.Distinct().Count() > 3);
     }
@@ -100,7 +100,7 @@ public class TweenRunnerTests
         world.Tweens.Scale(obj, new Vector3(2f), 1f).SetEase(Ease.OutBack);
         float highest = 0f;
 
-        for (int i = 0; i < 70; i++) { world.Tick(Dt); highest = MathF.Max(highest, obj.LocalScale.X); }
+        for (int i = 0; i < 70; i++) { world.Tick(Dt); highest = float.Max(highest, obj.LocalScale.X); }
 
         Assert.True(highest > 2.05f, $"highest scale {highest}");
         Assert.Equal(new Vector3(2f), obj.LocalScale);

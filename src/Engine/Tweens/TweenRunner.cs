@@ -159,7 +159,7 @@ public sealed class TweenRunner
             case TweenKind.LocalMoveY:
                 float y = atEnd ? t.To.Y : t.From.Y + (t.To.Y - t.From.Y) * eased;
                 var local = t.Target.LocalPosition;
-                t.Target.LocalPosition = new Vector3(local.X, t.Snap ? MathF.Round(y) : y, local.Z);
+                t.Target.LocalPosition = new Vector3(local.X, t.Snap ? float.Round(y) : y, local.Z);
                 break;
             case TweenKind.Scale:
                 t.Target.LocalScale = atEnd ? t.To : t.From + (t.To - t.From) * eased;
@@ -167,7 +167,7 @@ public sealed class TweenRunner
         }
     }
 
-    static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
+    static Vector3 Round(Vector3 v) => new(float.Round(v.X), float.Round(v.Y), float.Round(v.Z));
 
     internal void Kill(TweenCore t, bool complete)
     {
