@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Engine.Tests;
@@ -432,6 +433,28 @@ public class AnimationMachineTests
         Assert.Contains("'base'", e.Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => new AnimationClip("bad", 1f, true).AddEvent(1.5f, "X"));
         Assert.Throws<ArgumentOutOfRangeException>(() => new AnimationClip("bad", 0f, true));
+    }
+
+    [Fact]
+    public void The_machine_advances_after_tasks_and_tweens_of_the_same_frame()
+    {
+        var c = Unit();
+        c.Layers[0].FindState("Walk").Clip.AddTrack("", PoseChannel.Scale).Key(0f, new Vector3(3f));
+        var (world, obj, machine, receiver) = Scene(c);
+        IEnumerator WalkAtFrame5()
+        {
+            while (world.Clock.FrameCount < 5) yield return null;
+            machine.SetTrigger("Walk");
+        }
+        receiver.StartTask(WalkAtFrame5());
+        world.Tweens.Scale(obj, new Vector3(9f), 1f);
+
+        Run(world, 5);
+
+        // The task's trigger was taken in its own frame, and the pose went over the tween's scale.
+        Assert.Equal("Walk", machine.GetState(0).Name);
+        Assert.Equal(Dt / 0.5f, machine.GetState(0).NormalizedTime, 5);
+        Assert.Equal(new Vector3(3f), obj.LocalScale);
     }
 
     [Fact]
