@@ -260,7 +260,8 @@ public sealed class AnimationMachine : Component
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
+            // Machines are not receivers: an event name must not reach their own workings.
+            if (c is AnimationMachine || !c.IsActiveAndEnabled) continue;
             var call = OperationLookup.Find(c.GetType(), e.Operation);
             if (call == null) continue;
             found = true;

@@ -324,6 +324,7 @@ public sealed class SceneObject
         {
             c.enabledHooked = false;
             World.RunHook(c, Hook.Disable);
+            World.Tasks.StopAll(c);
         }
     }
 

@@ -4,8 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Runs the resumable tasks and delayed calls of components, once per frame after the per-frame
-/// hooks. A task ends when its routine ends, when it is stopped, or with its owner: when the
-/// owner is disabled, its object deactivated, or either destroyed. Task storage is pooled.
+/// hooks. A task ends when its routine ends, when it is stopped, or with its owner: as soon as the
+/// owner is disabled or its object deactivated (coming back at once does not revive it), or when
+/// either is destroyed. Task storage is pooled.
 /// </summary>
 public sealed class TaskRunner
 {

@@ -111,7 +111,7 @@ public sealed class TweenRunner
         t.Elapsed += dt;
         if (t.Elapsed < t.Duration - Tolerance)
         {
-            Apply(t, Easing.Apply(t.Ease, t.Elapsed / t.Duration));
+            Apply(t, Easing.Apply(t.Ease, t.Elapsed / t.Duration), atEnd: false);
             return Going;
         }
         float left = dt > 0f ? Math.Clamp((t.Elapsed - t.Duration) / dt * fraction, 0f, fraction) : fraction;
@@ -147,26 +147,27 @@ public sealed class TweenRunner
         _ => default,
     };
 
-    void Apply(TweenCore t, float eased)
+    // The end lands exactly on the goal; on the way, an easing may overshoot it (OutBack does).
+    void Apply(TweenCore t, float eased, bool atEnd)
     {
         switch (t.Kind)
         {
             case TweenKind.Move:
-                var p = eased >= 1f ? t.To : t.From + (t.To - t.From) * eased;
+                var p = atEnd ? t.To : t.From + (t.To - t.From) * eased;
                 t.Target.Position = t.Snap ? Round(p) : p;
                 break;
             case TweenKind.LocalMoveY:
-                float y = eased >= 1f ? t.To.Y : t.From.Y + (t.To.Y - t.From.Y) * eased;
+                float y = atEnd ? t.To.Y : t.From.Y + (t.To.Y - t.From.Y) * eased;
                 var local = t.Target.LocalPosition;
-                t.Target.LocalPosition = new Vector3(local.X, t.Snap ? MathF.Round(y) : y, local.Z);
+                t.Target.LocalPosition = new Vector3(local.X, t.Snap ? float.Round(y) : y, local.Z);
                 break;
             case TweenKind.Scale:
-                t.Target.LocalScale = eased >= 1f ? t.To : t.From + (t.To - t.From) * eased;
+                t.Target.LocalScale = atEnd ? t.To : t.From + (t.To - t.From) * eased;
                 break;
         }
     }
 
-    static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
+    static Vector3 Round(Vector3 v) => new(float.Round(v.X), float.Round(v.Y), float.Round(v.Z));
 
     internal void Kill(TweenCore t, bool complete)
     {
@@ -190,7 +191,7 @@ public sealed class TweenRunner
     /// <summary>Puts the target at the end value, ends the tween, then calls its callbacks once.</summary>
     void Complete(TweenCore t)
     {
-        if (t.Target != null) Apply(t, 1f);
+        if (t.Target != null) Apply(t, 1f, atEnd: true);
         var callback = t.Callback;
         var completed = t.Completed;
         End(t);
