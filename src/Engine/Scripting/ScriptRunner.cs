@@ -17,8 +17,9 @@ namespace Engine;
 ///
 /// Each pointer or key action takes one frame (a drag several); waits take their frames; a met
 /// waitfor and a screenshot take none. Polled once a frame, the runner acts on the world as the last
-/// frame left it. An action that cannot be done sets <see cref="Failed"/> with a message naming its
-/// line; <see cref="Finished"/> is set once the last action is done.
+/// frame left it. An action that cannot be done, or a line that is not an action, sets
+/// <see cref="Failed"/> with an <see cref="Error"/> naming its line (a malformed line fails the run
+/// before anything is done); <see cref="Finished"/> is set once the last action is done.
 /// </summary>
 public sealed class ScriptRunner : IInputSource
 {
@@ -42,9 +43,17 @@ public sealed class ScriptRunner : IInputSource
     public ScriptRunner(World world, string text, Func<string, Vector2?> resolvePoint = null, Action<string> takeScreenshot = null)
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
-        steps = Parse(text);
         this.resolvePoint = resolvePoint;
         this.takeScreenshot = takeScreenshot;
+        // A malformed line fails the run before any action: the host has one way to learn of it.
+        try { steps = Parse(text); }
+        catch (FormatException e)
+        {
+            steps = [];
+            Failed = true;
+            Error = e.Message;
+            return;
+        }
         Finished = steps.Length == 0;
     }
 
@@ -177,7 +186,7 @@ public sealed class ScriptRunner : IInputSource
     // ---- parsing -------------------------------------------------------------------------------
 
     /// <summary>The steps of a script; a malformed line throws a <see cref="FormatException"/> naming it.</summary>
-    public static ScriptStep[] Parse(string text)
+    internal static ScriptStep[] Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var result = new List<ScriptStep>();
