@@ -279,7 +279,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Routing_a_steady_pointer_allocates_nothing()
+    public void Routing_a_steady_pointer_and_walking_the_widgets_allocate_nothing()
     {
         var scene = new UiTestScene();
         var panel = UiTestScene.Box(scene.Canvas, "panel", 0, 0, 1080, 1920);
@@ -305,13 +305,24 @@ public class UiPointerTests
             }
         }
 
+        var probe = new PressProbe();
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++) ui.Walk(probe);
+        }
+
         scene.Input.Press(50, 1870);
         Route(10);
+        Walk(10);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Route(200);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long routing = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(200);
+        long walking = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.NotNull(ui.Pressed);
-        Assert.Equal(0, used);
+        Assert.Equal(0, routing);
+        Assert.Equal(0, walking);
     }
 }

@@ -55,7 +55,8 @@ public abstract class Panel : Component
     }
 
     // Destroyed without the manager (a scene torn down, a test): the clear hook still runs, once.
-    protected internal override void OnDestroyed()
+    // Sealed: a screen's own clean-up belongs in OnPanelClear.
+    protected internal sealed override void OnDestroyed()
     {
         World?.Panels.Forget(this);
         Clear();
