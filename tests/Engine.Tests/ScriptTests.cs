@@ -150,6 +150,9 @@ public class ScriptTests
         { "waitfor runs out", "waitfor Sell 5", "line 1", "within 5 frames", 6 },
         { "waitfor a hidden widget runs out", "key A\nwaitfor Later 0", "line 2", "no active widget named 'Later' was shown within 0 frames", 2 },
         { "waitfor runs out after 3600 frames by default", "waitfor Sell", "line 1", "within 3600 frames", 3601 },
+        { "press while the pointer is down", "press 1 1\npress 2 2", "line 2", "the pointer is still down", 2 },
+        { "click while the pointer is down", "press 1 1\n# then\nclick Buy", "line 3", "the pointer is still down", 2 },
+        { "drag while the pointer is down", "press 1 1\ndrag player:1 player:2", "line 2", "release it first", 2 },
         { "drag to a point the game does not know", "press 1 1\nrelease\ndrag player:1 enemy:2", "line 3", "the point 'enemy:2' could not be found", 3 },
     };
 
@@ -173,7 +176,7 @@ public class ScriptTests
     public void A_failed_run_does_nothing_after_the_failing_line()
     {
         var scene = new ScriptScene();
-        scene.Load("press 200 150\nclick Sell\nrelease");
+        scene.Load("press 200 150\nwaitfor Sell 0\nrelease");
 
         scene.Run();
         scene.Ui.Frame();

@@ -96,6 +96,7 @@ public sealed class ScriptRunner : IInputSource
             case ScriptVerb.Click:
                 if (phase == 0)
                 {
+                    if (held) return StillHeld(step);
                     var widget = world.Ui.FindWidget(step.Name);
                     if (widget == null) return Fail(step, $"no active widget named '{step.Name}'");
                     position = world.Ui.GetScreenCenter(widget);
@@ -109,6 +110,7 @@ public sealed class ScriptRunner : IInputSource
             case ScriptVerb.Drag:
                 return Drag(step);
             case ScriptVerb.Press:
+                if (held) return StillHeld(step);
                 position = step.Point;
                 held = true;
                 Done();
@@ -139,6 +141,7 @@ public sealed class ScriptRunner : IInputSource
     {
         if (phase == 0)
         {
+            if (held) return StillHeld(step);
             if (!Resolve(step, step.Name, out dragFrom) || !Resolve(step, step.Other, out dragTo)) return false;
             position = dragFrom;
             held = true;
@@ -167,6 +170,9 @@ public sealed class ScriptRunner : IInputSource
         point = p.Value;
         return true;
     }
+
+    // A press needs the pointer up first; going on would hide the fault in a later step.
+    bool StillHeld(ScriptStep step) => Fail(step, "the pointer is still down from an earlier press (release it first)");
 
     bool Done()
     {
