@@ -218,30 +218,30 @@ public sealed class ScriptRunner : IInputSource
         {
             case "wait":
                 Expect(n, line, args == 1, "wait takes a number of frames");
-                return new ScriptStep(n, ScriptVerb.Wait, count: Frames(n, line, words[1]));
+                return new ScriptStep(n, ScriptVerb.Wait, Count: Frames(n, line, words[1]));
             case "waitfor":
                 Expect(n, line, args is 1 or 2, "waitfor takes a widget name and, optionally, a number of frames");
-                return new ScriptStep(n, ScriptVerb.WaitFor, name: words[1], count: args == 2 ? Frames(n, line, words[2]) : DefaultWaitForFrames);
+                return new ScriptStep(n, ScriptVerb.WaitFor, Name: words[1], Count: args == 2 ? Frames(n, line, words[2]) : DefaultWaitForFrames);
             case "click":
                 Expect(n, line, args == 1, "click takes a widget name");
-                return new ScriptStep(n, ScriptVerb.Click, name: words[1]);
+                return new ScriptStep(n, ScriptVerb.Click, Name: words[1]);
             case "drag":
                 Expect(n, line, args == 2, "drag takes two points");
-                return new ScriptStep(n, ScriptVerb.Drag, name: words[1], other: words[2]);
+                return new ScriptStep(n, ScriptVerb.Drag, Name: words[1], Other: words[2]);
             case "press":
             case "move":
                 Expect(n, line, args == 2, $"{verb} takes two pixel coordinates");
                 return new ScriptStep(n, verb == "press" ? ScriptVerb.Press : ScriptVerb.Move,
-                    point: new Vector2(Coordinate(n, line, words[1]), Coordinate(n, line, words[2])));
+                    Point: new Vector2(Coordinate(n, line, words[1]), Coordinate(n, line, words[2])));
             case "release":
                 Expect(n, line, args == 0, "release takes nothing");
                 return new ScriptStep(n, ScriptVerb.Release);
             case "key":
                 Expect(n, line, args == 1, "key takes a key name");
-                return new ScriptStep(n, ScriptVerb.Key, name: words[1]);
+                return new ScriptStep(n, ScriptVerb.Key, Name: words[1]);
             case "screenshot":
                 Expect(n, line, args >= 1, "screenshot takes a file name");
-                return new ScriptStep(n, ScriptVerb.Screenshot, name: line["screenshot".Length..].Trim());
+                return new ScriptStep(n, ScriptVerb.Screenshot, Name: line["screenshot".Length..].Trim());
             default:
                 throw ParseError(n, line, $"unknown action '{verb}'");
         }

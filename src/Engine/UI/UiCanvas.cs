@@ -61,7 +61,7 @@ public sealed class UiCanvas : Component
         {
             var w = World;
             if (w == null) return 1f;
-            return MathF.Max(0f, MathF.Min(w.ScreenWidth / ReferenceSize.X, w.ScreenHeight / ReferenceSize.Y));
+            return float.Max(0f, float.Min(w.ScreenWidth / ReferenceSize.X, w.ScreenHeight / ReferenceSize.Y));
         }
     }
 
