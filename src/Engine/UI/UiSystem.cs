@@ -7,7 +7,9 @@ namespace Engine;
 /// snapshot, <see cref="RoutePointer"/> decides whether a new press belongs to the UI: it does when it
 /// lands on an interactable button or toggle (through the topmost raycast target image under the
 /// pointer). Such a press is captured until release, so the scene sees no touch; releasing it over the
-/// same widget clicks it. A widget that is deactivated or removed while held gets no click.
+/// same widget clicks it. A widget that is deactivated, switched off, made not interactable or
+/// removed while held, or whose canvas is switched off, gets no click, and the rest of that touch
+/// stays hidden from the scene. Routing allocates nothing.
 /// </summary>
 public sealed class UiSystem
 {
