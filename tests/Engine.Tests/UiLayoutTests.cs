@@ -57,25 +57,56 @@ public class UiLayoutTests
 
     public static TheoryData<int, int, float, float, float> Screens => new()
     {
-        // screen w, h → pixels per canvas unit, offset x, y of the canvas's lower-left corner
-        { 1080, 1920, 1f, 0, 0 },
-        { 540, 960, 0.5f, 0, 0 },
-        { 2000, 1920, 1f, 460, 0 },      // wider: full height, centred across
-        { 1080, 2400, 1f, 0, 240 },      // taller: full width, centred up and down
-        { 1920, 1080, 0.5625f, 656.25f, 0 },
+        // screen w, h → pixels per canvas unit, canvas w, h in canvas units
+        { 1080, 1920, 1f, 1080, 1920 },
+        { 540, 960, 0.5f, 1080, 1920 },
+        { 2000, 1920, 1f, 2000, 1920 },      // wider: the full reference height, extra width
+        { 1080, 2400, 1f, 1080, 2400 },      // taller: the full reference width, extra height
+        { 1920, 1080, 0.5625f, 3413.333f, 1920 },
+        { 720, 1920, 0.6666667f, 1080, 2880 },
     };
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void The_screen_canvas_fits_the_screen_and_is_centred(int width, int height, float scale, float x, float y)
+    public void The_screen_canvas_covers_the_screen_and_keeps_the_reference_area_whole(int width, int height, float scale, float canvasW, float canvasH)
     {
         var scene = new UiTestScene();
         scene.World.ScreenWidth = width;
         scene.World.ScreenHeight = height;
-        var box = UiTestScene.Box(scene.Canvas, "box", 0, 0, 1080, 1920);
+        var canvas = scene.Canvas.GetComponent<UiCanvas>();
+        var whole = new SceneObject("whole");
+        whole.AddComponent<UiRect>();
+        whole.SetParent(scene.Canvas, keepWorldPose: false);
+        var middle = new SceneObject("middle");
+        middle.AddComponent<UiRect>().Anchored(new Vector2(0.5f, 0.5f), new Vector2(1080, 1920), Vector2.Zero);
+        middle.SetParent(scene.Canvas, keepWorldPose: false);
+        var corner = new SceneObject("corner");
+        var cornerRect = corner.AddComponent<UiRect>().Anchored(Vector2.One, new Vector2(100, 50), Vector2.Zero);
+        cornerRect.Pivot = Vector2.One;
+        corner.SetParent(scene.Canvas, keepWorldPose: false);
 
-        AssertBox(new UiBox(new Vector2(x, y), new Vector2(1080 * scale, 1920 * scale)), box.GetComponent<UiRect>().GetScreenRect());
-        Assert.Equal(new Vector2(x + 540 * scale, y + 960 * scale), scene.World.Ui.GetScreenCenter(box));
+        Assert.Equal(scale, canvas.FitScale, 4);
+        Assert.Equal(canvasW, canvas.Size.X, 2);
+        Assert.Equal(canvasH, canvas.Size.Y, 2);
+        // No bars: a stretched widget covers every pixel of the screen.
+        AssertBox(new UiBox(Vector2.Zero, new Vector2(width, height)), whole.GetComponent<UiRect>().GetScreenRect());
+        // The reference area fits whole and centred.
+        var m = middle.GetComponent<UiRect>().GetScreenRect();
+        AssertBox(new UiBox(new Vector2((width - 1080 * scale) / 2, (height - 1920 * scale) / 2), new Vector2(1080 * scale, 1920 * scale)), m);
+        Assert.Equal(width / 2f, scene.World.Ui.GetScreenCenter(middle).X, 3);
+        // Edge-anchored widgets follow the screen's edges.
+        AssertBox(new UiBox(new Vector2(width - 100 * scale, height - 50 * scale), new Vector2(100 * scale, 50 * scale)), cornerRect.GetScreenRect());
+    }
+
+    [Fact]
+    public void A_screen_of_no_size_has_nothing_under_the_pointer()
+    {
+        var scene = new UiTestScene();
+        scene.Button("button", 0, 0, 1080, 1920);
+        scene.World.ScreenWidth = 0;
+
+        Assert.Equal(UiCanvas.DefaultReferenceSize, scene.Canvas.GetComponent<UiCanvas>().Size);
+        Assert.Null(scene.World.Ui.ClickableAt(Vector2.Zero));
     }
 
     [Fact]
@@ -156,7 +187,7 @@ public class UiLayoutTests
         var unit = new SceneObject("unit");
         var bar = new SceneObject("Canvas");
         var canvas = bar.AddComponent<UiCanvas>();
-        canvas.Size = new Vector2(200, 40);
+        canvas.ReferenceSize = new Vector2(200, 40);
         bar.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
         bar.LocalPosition = new Vector3(0, 2, 0);
         bar.SetParent(unit, keepWorldPose: false);

@@ -1,7 +1,18 @@
 namespace Engine;
 
 /// <summary>
-/// Base component of a screen run by the <see cref="PanelManager"/>. Its hooks, in call order:
+/// Base component of a screen run by the <see cref="PanelManager"/>.
+///
+/// Layouts are built by code, as object templates: the game registers, for each screen class, a
+/// template at <see cref="PanelManager.LayoutPath"/> ("UI/" + class name) whose build makes the
+/// widget tree with this component on its root, for example
+/// <c>resources.RegisterTemplate(new ObjectTemplate(PanelManager.LayoutPath(typeof(MyPanel)), BuildMyPanel))</c>.
+/// Every open of a closed screen builds a fresh copy. The root carries no canvas of its own: the
+/// manager puts it under its root canvas, so its rectangle is the whole canvas unless it has a
+/// <see cref="UiRect"/>. The screen finds its widgets in its init hook (by path, through
+/// <see cref="SceneObject.Find"/>).
+///
+/// Hooks, in call order:
 ///
 ///   OnPanelInit(data)   once per object, right after it is made (the object still inactive)
 ///   OnPanelOpen(data)   on every open, the reused screen's included, with that open's record
@@ -10,7 +21,8 @@ namespace Engine;
 ///   OnPanelClose()      after it is deactivated
 ///   OnPanelClear()      when the object is destroyed; drop the record and widget references
 ///
-/// The manager hands the record on untouched. A hook that throws fails the open or close call.
+/// The manager hands the record on untouched. A hook that throws fails the open or close call; a
+/// screen whose open failed is not kept, and a close always finishes taking the screen down.
 /// </summary>
 public abstract class Panel : Component
 {
@@ -43,7 +55,8 @@ public abstract class Panel : Component
     }
 
     // Destroyed without the manager (a scene torn down, a test): the clear hook still runs, once.
-    protected internal override void OnDestroyed()
+    // Sealed: a screen's own clean-up belongs in OnPanelClear.
+    protected internal sealed override void OnDestroyed()
     {
         World?.Panels.Forget(this);
         Clear();

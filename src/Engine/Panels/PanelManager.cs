@@ -4,12 +4,13 @@ namespace Engine;
 
 /// <summary>
 /// Opens and closes screens by class. A screen's layout is the object template registered at
-/// "UI/" + its class name; its root carries the screen's <see cref="Panel"/> component. Screens hang
+/// <see cref="LayoutPath"/> ("UI/" + its class name); its root carries the screen's
+/// <see cref="Panel"/> component. Screens hang
 /// under a root canvas that the manager makes on first use and keeps across scene loads, with one
 /// child per layer: layer 0 is the common one and higher layers draw above it. Opening is
 /// synchronous: on return the hooks have run and the object is active (unless the screen closed
-/// itself from its open hook). An open screen is reused: only its open and show hooks run again.
-/// Closing runs the hide hook, deactivates, runs the close hook and destroys the object (at the end
+/// itself from its open hook). An open screen is reused where it is, on the layer it was first opened
+/// on: only its open and show hooks run again. Closing runs the hide hook, deactivates, runs the close hook and destroys the object (at the end
 /// of the frame; the clear hook runs at once), so the next open makes a new one.
 /// </summary>
 public sealed class PanelManager
@@ -24,8 +25,11 @@ public sealed class PanelManager
 
     public PanelManager(World world) { this.world = world; }
 
-    /// <summary>Size of the canvas that holds every screen, in canvas units.</summary>
-    public Vector2 RootCanvasSize => UiCanvas.ReferenceSize;
+    /// <summary>Size of the canvas that holds every screen, in canvas units (it follows the screen's shape).</summary>
+    public Vector2 RootCanvasSize => RootCanvas.Size;
+
+    /// <summary>Where the layout template of a screen class is registered.</summary>
+    public static string LayoutPath(Type panelType) => "UI/" + panelType.Name;
 
     /// <summary>The root canvas of the screens (made on first use).</summary>
     public UiCanvas RootCanvas => EnsureCanvas();
@@ -46,7 +50,7 @@ public sealed class PanelManager
             return panel;
         }
 
-        string path = "UI/" + type.Name;
+        string path = LayoutPath(type);
         var template = world.Resources.LoadTemplate(path)
             ?? throw new InvalidOperationException($"No screen layout is registered at '{path}'.");
         var obj = template.Build();
@@ -74,6 +78,7 @@ public sealed class PanelManager
             if (panel.IsOpen)
             {
                 Forget(panel);
+                obj.SetActive(false);
                 world.Destroy(obj);
                 panel.Clear();
             }
@@ -84,17 +89,31 @@ public sealed class PanelManager
 
     public void Close<T>() where T : Panel => Close(GetOpen(typeof(T)));
 
-    /// <summary>Closes the screen if it is open; nothing otherwise.</summary>
+    /// <summary>
+    /// Closes the screen if it is open; nothing otherwise. A hook that throws fails the call, but the
+    /// screen is still hidden, destroyed and forgotten, so no half-closed screen stays on view.
+    /// </summary>
     public void Close(Panel panel)
     {
         if (panel == null || !panel.IsOpen) return;
-        panel.IsOpen = false;
         Forget(panel);
-        panel.OnPanelHide();
-        panel.Owner.SetActive(false);
-        panel.OnPanelClose();
-        world.Destroy(panel.Owner);
-        panel.Clear();
+        try
+        {
+            panel.OnPanelHide();
+        }
+        finally
+        {
+            panel.Owner.SetActive(false);
+            try
+            {
+                panel.OnPanelClose();
+            }
+            finally
+            {
+                world.Destroy(panel.Owner);
+                panel.Clear();
+            }
+        }
     }
 
     /// <summary>The open screen of the class, or null.</summary>

@@ -17,8 +17,9 @@ namespace Engine;
 ///
 /// Each pointer or key action takes one frame (a drag several); waits take their frames; a met
 /// waitfor and a screenshot take none. Polled once a frame, the runner acts on the world as the last
-/// frame left it. An action that cannot be done sets <see cref="Failed"/> with a message naming its
-/// line; <see cref="Finished"/> is set once the last action is done.
+/// frame left it. An action that cannot be done, or a line that is not an action, sets
+/// <see cref="Failed"/> with an <see cref="Error"/> naming its line (a malformed line fails the run
+/// before anything is done); <see cref="Finished"/> is set once the last action is done.
 /// </summary>
 public sealed class ScriptRunner : IInputSource
 {
@@ -42,9 +43,17 @@ public sealed class ScriptRunner : IInputSource
     public ScriptRunner(World world, string text, Func<string, Vector2?> resolvePoint = null, Action<string> takeScreenshot = null)
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
-        steps = Parse(text);
         this.resolvePoint = resolvePoint;
         this.takeScreenshot = takeScreenshot;
+        // A malformed line fails the run before any action: the host has one way to learn of it.
+        try { steps = Parse(text); }
+        catch (FormatException e)
+        {
+            steps = [];
+            Failed = true;
+            Error = e.Message;
+            return;
+        }
         Finished = steps.Length == 0;
     }
 
@@ -87,6 +96,7 @@ public sealed class ScriptRunner : IInputSource
             case ScriptVerb.Click:
                 if (phase == 0)
                 {
+                    if (held) return StillHeld(step);
                     var widget = world.Ui.FindWidget(step.Name);
                     if (widget == null) return Fail(step, $"no active widget named '{step.Name}'");
                     position = world.Ui.GetScreenCenter(widget);
@@ -100,6 +110,7 @@ public sealed class ScriptRunner : IInputSource
             case ScriptVerb.Drag:
                 return Drag(step);
             case ScriptVerb.Press:
+                if (held) return StillHeld(step);
                 position = step.Point;
                 held = true;
                 Done();
@@ -130,6 +141,7 @@ public sealed class ScriptRunner : IInputSource
     {
         if (phase == 0)
         {
+            if (held) return StillHeld(step);
             if (!Resolve(step, step.Name, out dragFrom) || !Resolve(step, step.Other, out dragTo)) return false;
             position = dragFrom;
             held = true;
@@ -159,6 +171,9 @@ public sealed class ScriptRunner : IInputSource
         return true;
     }
 
+    // A press needs the pointer up first; going on would hide the fault in a later step.
+    bool StillHeld(ScriptStep step) => Fail(step, "the pointer is still down from an earlier press (release it first)");
+
     bool Done()
     {
         index++;
@@ -177,7 +192,7 @@ public sealed class ScriptRunner : IInputSource
     // ---- parsing -------------------------------------------------------------------------------
 
     /// <summary>The steps of a script; a malformed line throws a <see cref="FormatException"/> naming it.</summary>
-    public static ScriptStep[] Parse(string text)
+    internal static ScriptStep[] Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var result = new List<ScriptStep>();
@@ -203,30 +218,30 @@ public sealed class ScriptRunner : IInputSource
         {
             case "wait":
                 Expect(n, line, args == 1, "wait takes a number of frames");
-                return new ScriptStep(n, ScriptVerb.Wait, count: Frames(n, line, words[1]));
+                return new ScriptStep(n, ScriptVerb.Wait, Count: Frames(n, line, words[1]));
             case "waitfor":
                 Expect(n, line, args is 1 or 2, "waitfor takes a widget name and, optionally, a number of frames");
-                return new ScriptStep(n, ScriptVerb.WaitFor, name: words[1], count: args == 2 ? Frames(n, line, words[2]) : DefaultWaitForFrames);
+                return new ScriptStep(n, ScriptVerb.WaitFor, Name: words[1], Count: args == 2 ? Frames(n, line, words[2]) : DefaultWaitForFrames);
             case "click":
                 Expect(n, line, args == 1, "click takes a widget name");
-                return new ScriptStep(n, ScriptVerb.Click, name: words[1]);
+                return new ScriptStep(n, ScriptVerb.Click, Name: words[1]);
             case "drag":
                 Expect(n, line, args == 2, "drag takes two points");
-                return new ScriptStep(n, ScriptVerb.Drag, name: words[1], other: words[2]);
+                return new ScriptStep(n, ScriptVerb.Drag, Name: words[1], Other: words[2]);
             case "press":
             case "move":
                 Expect(n, line, args == 2, $"{verb} takes two pixel coordinates");
                 return new ScriptStep(n, verb == "press" ? ScriptVerb.Press : ScriptVerb.Move,
-                    point: new Vector2(Coordinate(n, line, words[1]), Coordinate(n, line, words[2])));
+                    Point: new Vector2(Coordinate(n, line, words[1]), Coordinate(n, line, words[2])));
             case "release":
                 Expect(n, line, args == 0, "release takes nothing");
                 return new ScriptStep(n, ScriptVerb.Release);
             case "key":
                 Expect(n, line, args == 1, "key takes a key name");
-                return new ScriptStep(n, ScriptVerb.Key, name: words[1]);
+                return new ScriptStep(n, ScriptVerb.Key, Name: words[1]);
             case "screenshot":
                 Expect(n, line, args >= 1, "screenshot takes a file name");
-                return new ScriptStep(n, ScriptVerb.Screenshot, name: line["screenshot".Length..].Trim());
+                return new ScriptStep(n, ScriptVerb.Screenshot, Name: line["screenshot".Length..].Trim());
             default:
                 throw ParseError(n, line, $"unknown action '{verb}'");
         }

@@ -18,10 +18,10 @@ public readonly record struct UiBox(Vector2 Min, Vector2 Size)
         var b = Vector3.Transform(new Vector3(Min.X + Size.X, Min.Y, 0), m);
         var c = Vector3.Transform(new Vector3(Min.X, Min.Y + Size.Y, 0), m);
         var d = Vector3.Transform(new Vector3(Min.X + Size.X, Min.Y + Size.Y, 0), m);
-        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        float minX = float.Min(float.Min(a.X, b.X), float.Min(c.X, d.X));
+        float minY = float.Min(float.Min(a.Y, b.Y), float.Min(c.Y, d.Y));
+        float maxX = float.Max(float.Max(a.X, b.X), float.Max(c.X, d.X));
+        float maxY = float.Max(float.Max(a.Y, b.Y), float.Max(c.Y, d.Y));
         return new UiBox(new Vector2(minX, minY), new Vector2(maxX - minX, maxY - minY));
     }
 }

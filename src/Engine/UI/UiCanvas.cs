@@ -3,10 +3,13 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The root of a tree of widgets. On a root object it is a screen canvas: <see cref="Size"/> canvas
-/// units (1080 × 1920 by default) fitted into the screen, scaled by the smaller of the two ratios and
-/// centred. On a child object it is a world-space canvas that follows its object: one canvas unit is
-/// one local unit of the canvas object (whose scale makes it small), centred on the object at
+/// The root of a tree of widgets. On a root object it is a screen canvas that covers the whole
+/// screen with no bars: its <see cref="ReferenceSize"/> (1080 × 1920 by default) is scaled by the
+/// smaller of the two screen-to-reference ratios, so all of it fits, and the canvas then grows along
+/// the other axis to the screen's shape (<see cref="Size"/>). Widgets anchored to the edges follow
+/// the edges; widgets anchored at the centre keep the reference layout. On a child object it is a
+/// world-space canvas that follows its object: exactly <see cref="ReferenceSize"/> canvas units, one
+/// unit per local unit of the canvas object (whose scale makes it small), centred on the object at
 /// <see cref="Pivot"/>.
 ///
 /// Draw order is hierarchy order: a parent before its children, siblings in order, so later
@@ -16,12 +19,24 @@ namespace Engine;
 /// </summary>
 public sealed class UiCanvas : Component
 {
-    public static readonly Vector2 ReferenceSize = new(1080, 1920);
+    public static readonly Vector2 DefaultReferenceSize = new(1080, 1920);
 
     int sortOrder;
     bool registered;
 
-    public Vector2 Size { get; set; } = ReferenceSize;
+    /// <summary>Canvas units that must fit on the screen; a world-space canvas's exact size.</summary>
+    public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
+
+    /// <summary>Extent in canvas units: the reference grown to the screen's shape (screen canvases).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (IsWorldSpace || World == null) return ReferenceSize;
+            float s = FitScale;
+            return s > 0 ? new Vector2(World.ScreenWidth / s, World.ScreenHeight / s) : ReferenceSize;
+        }
+    }
     /// <summary>Point of a world-space canvas that sits on its object, as a fraction of its size.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
@@ -46,7 +61,7 @@ public sealed class UiCanvas : Component
         {
             var w = World;
             if (w == null) return 1f;
-            return MathF.Min(w.ScreenWidth / Size.X, w.ScreenHeight / Size.Y);
+            return float.Max(0f, float.Min(w.ScreenWidth / ReferenceSize.X, w.ScreenHeight / ReferenceSize.Y));
         }
     }
 
@@ -56,9 +71,7 @@ public sealed class UiCanvas : Component
         if (IsWorldSpace)
             return Matrix4x4.CreateTranslation(-Pivot.X * Size.X, -Pivot.Y * Size.Y, 0) * Owner.WorldMatrix;
         float s = FitScale;
-        var w = World;
-        float sw = w?.ScreenWidth ?? Size.X, sh = w?.ScreenHeight ?? Size.Y;
-        return Matrix4x4.CreateScale(s, s, 1) * Matrix4x4.CreateTranslation((sw - Size.X * s) * 0.5f, (sh - Size.Y * s) * 0.5f, 0);
+        return Matrix4x4.CreateScale(s, s, 1);
     }
 
     /// <summary>Visits the enabled images and texts of the active objects of this canvas in draw order.</summary>

@@ -30,5 +30,5 @@ public readonly struct UiFrame
     public float Scale => new Vector3(Transform.M11, Transform.M12, Transform.M13).Length();
 
     /// <summary>Rotation of the widget's x axis about the screen's z axis, in degrees, counter-clockwise.</summary>
-    public float Angle => MathF.Atan2(Transform.M12, Transform.M11) * (180f / MathF.PI);
+    public float Angle => float.Atan2(Transform.M12, Transform.M11) * (180f / float.Pi);
 }

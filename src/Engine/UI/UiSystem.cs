@@ -7,7 +7,9 @@ namespace Engine;
 /// snapshot, <see cref="RoutePointer"/> decides whether a new press belongs to the UI: it does when it
 /// lands on an interactable button or toggle (through the topmost raycast target image under the
 /// pointer). Such a press is captured until release, so the scene sees no touch; releasing it over the
-/// same widget clicks it. A widget that is deactivated or removed while held gets no click.
+/// same widget clicks it. A widget that is deactivated, switched off, made not interactable or
+/// removed while held, or whose canvas is switched off, gets no click, and the rest of that touch
+/// stays hidden from the scene. Routing allocates nothing.
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,6 +17,7 @@ public sealed class UiSystem
     readonly List<UiCanvas> screenCanvases = new();
     readonly List<UiCanvas> worldCanvases = new();
     UiClickable pressed;
+    UiCanvas pressedCanvas;
 
     public UiSystem(World world) { this.world = world; }
 
@@ -53,19 +56,20 @@ public sealed class UiSystem
         var input = world.Input;
         if (input.RawDown)
         {
-            if (pressed != null) { pressed.IsPressed = false; pressed = null; }
-            var target = ClickableAt(input.PointerPosition);
+            LetGo();
+            var target = ClickableAt(input.PointerPosition, out var canvas);
             if (target == null || !target.CanTakeClicks) return;
             pressed = target;
+            pressedCanvas = canvas;
             pressed.IsPressed = true;
             input.CapturedByUi = true;
             return;
         }
         if (pressed == null) return;
-        if (!pressed.CanTakeClicks || !(input.RawHeld || input.RawUp))
+        // Hidden or switched off while held, even for a moment: the press is over for it.
+        if (!pressed.CanTakeClicks || !pressedCanvas.IsActiveAndEnabled || !(input.RawHeld || input.RawUp))
         {
-            pressed.IsPressed = false;
-            pressed = null;
+            LetGo();
             return;
         }
         bool over = ClickableAt(input.PointerPosition) == pressed;
@@ -75,20 +79,33 @@ public sealed class UiSystem
             return;
         }
         var clicked = pressed;
-        clicked.IsPressed = false;
-        pressed = null;
+        LetGo();
         if (over) clicked.Click();
     }
 
-    /// <summary>The button or toggle that a press at this pixel would reach, or null.</summary>
-    public UiClickable ClickableAt(Vector2 pixel)
+    void LetGo()
     {
+        if (pressed != null) pressed.IsPressed = false;
+        pressed = null;
+        pressedCanvas = null;
+    }
+
+    /// <summary>The button or toggle that a press at this pixel would reach, or null.</summary>
+    public UiClickable ClickableAt(Vector2 pixel) => ClickableAt(pixel, out _);
+
+    UiClickable ClickableAt(Vector2 pixel, out UiCanvas found)
+    {
+        found = null;
         for (int i = screenCanvases.Count - 1; i >= 0; i--)
         {
             var canvas = screenCanvases[i];
             if (!canvas.Owner.ActiveInHierarchy) continue;
             var hit = TopTargetIn(canvas.Owner, Matrix4x4.Identity, new UiBox(Vector2.Zero, canvas.Size), canvas.CanvasToTarget(), pixel);
-            if (hit != null) return ClickableOf(hit, canvas.Owner);
+            if (hit != null)
+            {
+                found = canvas;
+                return ClickableOf(hit, canvas.Owner);
+            }
         }
         return null;
     }
