@@ -129,6 +129,19 @@ public sealed class ResourceTests : IDisposable
         Assert.Equal("1_1", library.LoadSprite("UISprite/RoleIcon").Name);
     }
 
+    [Theory]
+    [InlineData(-1, 0, 2, 2)]
+    [InlineData(0, 0, 5, 2)]
+    [InlineData(3, 1, 2, 1)]
+    [InlineData(0, 0, 0, 2)]
+    public void A_sprite_outside_its_texture_is_refused(int x, int y, int width, int height)
+    {
+        var sheet = new Texture(4, 2, name: "icons");
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(sheet, x, y, width, height, "1_3"));
+        Assert.Contains("'1_3'", e.Message);
+        Assert.Contains("4 × 2", e.Message);
+    }
+
     [Fact]
     public void A_material_keeps_named_texture_slots_and_a_copy_is_separate()
     {

@@ -11,6 +11,9 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
+    // Ages and durations that are a whole number of frames end on that frame, not one later.
+    const float EndTolerance = 1e-5f;
+
     Particle[] pool;
     int alive;
     float elapsed;
@@ -104,7 +107,7 @@ public sealed class ParticleEmitter : Component
         {
             ref var p = ref pool[i];
             p.Age += dt;
-            if (p.Age >= life)
+            if (p.Age >= life - EndTolerance)
             {
                 pool[i] = pool[--alive];
                 i--;
@@ -133,14 +136,14 @@ public sealed class ParticleEmitter : Component
         Spawn(n, random);
 
         elapsed += dt;
-        if (elapsed < duration) return;
+        if (elapsed < duration - EndTolerance) return;
         if (!Loop)
         {
             emitting = false;
             return;
         }
         if (duration <= 0f) return;
-        while (elapsed >= duration)
+        while (elapsed >= duration - EndTolerance)
         {
             elapsed -= duration;
             Spawn(Count, random);
