@@ -6,7 +6,7 @@ public class RenderTests
 {
     static Mesh Triangle(int[] indices = null, int normals = 3, int uvs = 3) => new(
         "tri",
-        new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY },
+        new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(0, 1, 0) },
         Enumerable.Repeat(Vector3.UnitZ, normals).ToArray(),
         Enumerable.Repeat(Vector2.Zero, uvs).ToArray(),
         indices ?? new[] { 0, 1, 2 });

@@ -155,14 +155,14 @@ public sealed class ParticleEmitter : Component
         if (n <= 0 || alive >= pool.Length) return;
         var origin = Owner.Position;
         var rotation = Owner.Rotation;
-        float cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * (MathF.PI / 180f));
+        float cosSpread = (float)Math.Cos(Math.Clamp(Spread, 0f, 180f) * (Math.PI / 180));
         for (int k = 0; k < n && alive < pool.Length; k++)
         {
             // Uniform over the cap of the unit sphere within the spread around +y.
             float cosTheta = 1f - random.NextFloat() * (1f - cosSpread);
-            float sinTheta = MathF.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
-            float phi = random.NextFloat() * 2f * MathF.PI;
-            var local = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+            float sinTheta = (float)Math.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
+            double phi = random.NextFloat() * 2 * Math.PI;
+            var local = new Vector3(sinTheta * (float)Math.Cos(phi), cosTheta, sinTheta * (float)Math.Sin(phi));
             pool[alive++] = new Particle
             {
                 Position = origin,
