@@ -105,19 +105,27 @@ public class JsonRecordsTests
         Assert.Contains("Record", e.Message);
     }
 
-    [Fact]
-    public void A_syntax_error_leaves_the_record_untouched()
+    [Theory]
+    [InlineData("{\"level\":1,\"goldNum\":")]
+    [InlineData("{\"level\":1,\"goldNum\":\"lots\"}")]
+    [InlineData("{\"level\":1,\"items\":[{\"pos\":1},{\"pos\":\"two\"}]}")]
+    [InlineData("{\"level\":1,\"isSound\":null}")]
+    public void A_failed_read_leaves_the_record_untouched(string text)
     {
         var r = Existing();
-        Assert.Throws<JsonRecordException>(() => JsonRecords.Overwrite("{\"level\":1,\"goldNum\":", r));
-        Assert.Equal(5, r.level);
-        Assert.Equal(100, r.goldNum);
+        var before = JsonRecords.ToJson(r);
+        Assert.Throws<JsonRecordException>(() => JsonRecords.Overwrite(text, r));
+        Assert.Equal(before, JsonRecords.ToJson(r));
     }
 
-    [Fact]
-    public void Reading_a_new_record_from_nothing_says_so()
+    [Theory]
+    [InlineData("  ", "no JSON text")]
+    [InlineData("null", "is null")]
+    [InlineData("{\"level\":", "Path 'level'")]
+    [InlineData("[{\"level\":1}]", "Record")]
+    public void Reading_a_new_record_from_unfit_text_says_why(string text, string part)
     {
-        var e = Assert.Throws<JsonRecordException>(() => JsonRecords.FromJson<Record>("  "));
-        Assert.Contains("no JSON text", e.Message);
+        var e = Assert.Throws<JsonRecordException>(() => JsonRecords.FromJson<Record>(text));
+        Assert.Contains(part, e.Message);
     }
 }

@@ -89,22 +89,80 @@ public sealed class StoreTests : IDisposable
         Assert.Null(Read());
     }
 
-    [Fact]
-    public void A_file_that_is_not_a_database_is_refused_with_its_name()
+    /// <summary>Ways a store file can be unfit, each written at the store's path before it is opened.</summary>
+    public static TheoryData<string, string> UnfitFiles => new()
+    {
+        // case, a piece of the reason the message gives
+        { "random bytes", "not a SQLite database" },
+        { "text", "not a SQLite database" },
+        { "damaged table pages", "damaged" },
+        { "cut off after the header", "" },
+        { "kv table of another shape", "value" },
+    };
+
+    void WriteUnfit(string kind)
     {
         Directory.CreateDirectory(folder);
-        File.WriteAllText(DbPath, "this is a saved game from somewhere else, not a database at all........");
+        switch (kind)
+        {
+            case "random bytes":
+                var noise = new byte[8192];
+                new Random(7).NextBytes(noise);
+                File.WriteAllBytes(DbPath, noise);
+                break;
+            case "text":
+                File.WriteAllText(DbPath, "this is a saved game from somewhere else, not a database at all........");
+                break;
+            case "damaged table pages":
+            case "cut off after the header":
+                using (var good = new SqliteStore(DbPath))
+                    for (int i = 0; i < 200; i++) good.Set("key" + i, new string('x', 100));
+                var bytes = File.ReadAllBytes(DbPath);
+                if (kind == "cut off after the header") bytes = bytes[..1000];
+                else new Random(3).NextBytes(bytes.AsSpan(4096, bytes.Length - 4096));
+                File.WriteAllBytes(DbPath, bytes);
+                break;
+            case "kv table of another shape":
+                using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+                {
+                    other.Open();
+                    using var cmd = other.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE kv (key TEXT, amount INTEGER);";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(UnfitFiles))]
+    public void An_unfit_file_is_refused_with_its_name_and_left_alone(string kind, string reason)
+    {
+        WriteUnfit(kind);
+        var before = File.ReadAllBytes(DbPath);
 
         var e = Assert.Throws<StoreOpenException>(() => new SqliteStore(DbPath));
         Assert.Contains(DbPath, e.Message);
-        Assert.Contains("not a SQLite database", e.Message);
+        Assert.Contains(reason, e.Message);
         Assert.Equal(DbPath, e.FilePath);
 
-        // The refused file is left alone and not held open, so that it can be moved aside.
+        // Not changed and not held open, so that the host can move it aside and start afresh.
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
         File.Move(DbPath, DbPath + ".bad");
         using var fresh = new SqliteStore(DbPath);
         fresh.Set("k", "v");
         Assert.Equal("v", fresh.Get("k"));
+    }
+
+    [Fact]
+    public void A_zero_length_file_opens_as_an_empty_store()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(DbPath, Array.Empty<byte>());
+        using var store = new SqliteStore(DbPath);
+        Assert.False(store.Has("PlayerData"));
+        store.Set("PlayerData", "{}");
+        Assert.Equal("{}", store.Get("PlayerData"));
     }
 
     [Fact]
@@ -113,5 +171,16 @@ public sealed class StoreTests : IDisposable
         Directory.CreateDirectory(DbPath);
         var e = Assert.Throws<StoreOpenException>(() => new SqliteStore(DbPath));
         Assert.Contains(DbPath, e.Message);
+    }
+
+    [Fact]
+    public void A_file_in_place_of_the_folder_is_refused()
+    {
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "data");
+        File.WriteAllText(blocker, "");
+        var path = Path.Combine(blocker, "store.db");
+        var e = Assert.Throws<StoreOpenException>(() => new SqliteStore(path));
+        Assert.Contains(path, e.Message);
     }
 }

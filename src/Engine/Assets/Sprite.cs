@@ -8,8 +8,10 @@ public sealed class Sprite
     public Sprite(Texture texture, int x, int y, int width, int height, string name = null)
     {
         Texture = texture ?? throw new ArgumentNullException(nameof(texture));
-        X = x; Y = y; Width = width; Height = height;
         Name = name ?? texture.Name;
+        if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > texture.Width || y + height > texture.Height)
+            throw new ArgumentOutOfRangeException(nameof(width), $"The sprite '{Name}' at ({x}, {y}) of {width} × {height} does not lie within its {texture.Width} × {texture.Height} texture '{texture.Name}'.");
+        X = x; Y = y; Width = width; Height = height;
     }
 
     public Texture Texture { get; }

@@ -80,11 +80,40 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>Drops the current world and every static holder of the engine, for tests.</summary>
+    static readonly List<Action> staticResets = new();
+
+    /// <summary>
+    /// Adds the reset of a static holder outside the engine (the game's singletons), which every
+    /// <see cref="ResetStatics"/> runs from then on; adding the same reset again keeps one.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (staticResets)
+            if (!staticResets.Contains(reset)) staticResets.Add(reset);
+    }
+
+    /// <summary>
+    /// Clears every static holder, for tests: first the registered ones (while the world is still
+    /// current, should they need it), then the engine's own: the current world, the log sinks, the
+    /// platform facts and the console's level. A reset that throws does not stop the others.
+    /// </summary>
+    /// <exception cref="AggregateException">One or more registered resets threw.</exception>
     public static void ResetStatics()
     {
+        Action[] resets;
+        lock (staticResets) resets = staticResets.ToArray();
+        List<Exception> failures = null;
+        foreach (var reset in resets)
+        {
+            try { reset(); }
+            catch (Exception e) { (failures ??= new()).Add(e); }
+        }
         Current = null;
         Log.Reset();
+        Platform.Reset();
+        ConsoleSink.Shared.MinLevel = LogLevel.Info;
+        if (failures != null) throw new AggregateException("Some static resets failed.", failures);
     }
 
     // ---- the frame ---------------------------------------------------------------------------

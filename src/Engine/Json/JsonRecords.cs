@@ -37,7 +37,9 @@ public static class JsonRecords
         if (string.IsNullOrWhiteSpace(text)) throw new JsonRecordException($"There is no JSON text to read a {typeof(T).Name} from.");
         try
         {
-            return Parse(text, typeof(T)).ToObject<T>(serializer);
+            var token = Parse(text, typeof(T));
+            if (token.Type == JTokenType.Null) throw new JsonRecordException($"The JSON text of a {typeof(T).Name} is null, not a value.");
+            return token.ToObject<T>(serializer);
         }
         catch (JsonException e)
         {
@@ -48,7 +50,7 @@ public static class JsonRecords
     /// <summary>
     /// Reads the text over an existing record: a key present replaces its field (a list or nested
     /// record is replaced by the one given), a key absent leaves its field alone, an unknown key is
-    /// ignored. An empty text changes nothing. Text that is not valid JSON changes nothing either.
+    /// ignored. An empty text changes nothing; a text that fails to read changes nothing either.
     /// </summary>
     /// <exception cref="JsonRecordException">The text is malformed or a value does not fit its field.</exception>
     public static void Overwrite(string text, object record)
@@ -60,8 +62,10 @@ public static class JsonRecords
         {
             var token = Parse(text, type);
             if (token is not JObject) throw new JsonRecordException($"A {type.Name} is read from a JSON object, not from {Describe(token)}.");
-            using var reader = token.CreateReader();
-            serializer.Populate(reader, record);
+            // A value that does not fit its field is found on a copy first, so the record is never left half read.
+            var trial = JsonConvert.DeserializeObject(ToJson(record), type, settings);
+            using (var reader = token.CreateReader()) serializer.Populate(reader, trial);
+            using (var reader = token.CreateReader()) serializer.Populate(reader, record);
         }
         catch (JsonException e)
         {

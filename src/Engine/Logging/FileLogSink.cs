@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// One log file per run in a folder ("log-YYYYMMDD-HHMMSS-PID.txt"); older files beyond the
-/// last few runs are removed when a new one opens.
+/// One log file per run in a folder ("log-YYYYMMDD-HHMMSS-PID.txt"); when a new one opens, the
+/// files of older runs beyond the last <see cref="RunsKept"/> are removed.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -12,8 +12,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string folder, DateTime now)
     {
         Directory.CreateDirectory(folder);
-        Path = System.IO.Path.Combine(folder, $"log-{now:yyyyMMdd-HHmmss}-{Environment.ProcessId}.txt");
-        writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        var stem = System.IO.Path.Combine(folder, $"log-{now:yyyyMMdd-HHmmss}-{Environment.ProcessId}");
+        FileStream stream = null;
+        // Two runs in one second of one process (tests, a restart) each get their own file.
+        for (int n = 1; stream == null; n++)
+        {
+            Path = n == 1 ? stem + ".txt" : $"{stem}-{n}.txt";
+            try { stream = new FileStream(Path, FileMode.CreateNew, FileAccess.Write, FileShare.Read); }
+            catch (IOException) when (File.Exists(Path) && n < 100) { }
+        }
+        writer = new StreamWriter(stream) { AutoFlush = true };
         Prune(folder);
     }
 
@@ -21,10 +29,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     void Prune(string folder)
     {
-        var old = Directory.GetFiles(folder, "log-*.txt").OrderByDescending(f => f, StringComparer.Ordinal).Skip(RunsKept);
-        foreach (var f in old)
+        var files = Directory.GetFiles(folder, "log-*.txt");
+        if (files.Length <= RunsKept) return;
+        // The stamps have a fixed width, so the names sort by time.
+        Array.Sort(files, StringComparer.Ordinal);
+        int keep = RunsKept - 1;
+        for (int i = files.Length - 1; i >= 0; i--)
         {
-            try { File.Delete(f); }
+            if (files[i] == Path) continue;
+            if (keep > 0) { keep--; continue; }
+            try { File.Delete(files[i]); }
             catch (IOException) { } // another run still has it open; it goes next time
             catch (UnauthorizedAccessException) { }
         }
@@ -32,9 +46,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        try { writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}"); }
+        try { writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Word(level)} {message}"); }
         catch (IOException) { } // a full disk must not stop the game; the console still has the line
+        catch (ObjectDisposedException) { }
     }
+
+    static string Word(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error  ",
+        _ => "info   ",
+    };
 
     public void Dispose() => writer.Dispose();
 }

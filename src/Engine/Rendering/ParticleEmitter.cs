@@ -11,6 +11,9 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
+    // Ages and durations that are a whole number of frames end on that frame, not one later.
+    const float EndTolerance = 1e-5f;
+
     Particle[] pool;
     int alive;
     float elapsed;
@@ -104,7 +107,7 @@ public sealed class ParticleEmitter : Component
         {
             ref var p = ref pool[i];
             p.Age += dt;
-            if (p.Age >= life)
+            if (p.Age >= life - EndTolerance)
             {
                 pool[i] = pool[--alive];
                 i--;
@@ -133,14 +136,14 @@ public sealed class ParticleEmitter : Component
         Spawn(n, random);
 
         elapsed += dt;
-        if (elapsed < duration) return;
+        if (elapsed < duration - EndTolerance) return;
         if (!Loop)
         {
             emitting = false;
             return;
         }
         if (duration <= 0f) return;
-        while (elapsed >= duration)
+        while (elapsed >= duration - EndTolerance)
         {
             elapsed -= duration;
             Spawn(Count, random);
@@ -152,14 +155,14 @@ public sealed class ParticleEmitter : Component
         if (n <= 0 || alive >= pool.Length) return;
         var origin = Owner.Position;
         var rotation = Owner.Rotation;
-        float cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * (MathF.PI / 180f));
+        float cosSpread = (float)Math.Cos(Math.Clamp(Spread, 0f, 180f) * (Math.PI / 180));
         for (int k = 0; k < n && alive < pool.Length; k++)
         {
             // Uniform over the cap of the unit sphere within the spread around +y.
             float cosTheta = 1f - random.NextFloat() * (1f - cosSpread);
-            float sinTheta = MathF.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
-            float phi = random.NextFloat() * 2f * MathF.PI;
-            var local = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+            float sinTheta = (float)Math.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
+            double phi = random.NextFloat() * 2 * Math.PI;
+            var local = new Vector3(sinTheta * (float)Math.Cos(phi), cosTheta, sinTheta * (float)Math.Sin(phi));
             pool[alive++] = new Particle
             {
                 Position = origin,

@@ -17,8 +17,15 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         FilePath = Path.GetFullPath(filePath);
         if (Directory.Exists(FilePath)) throw new StoreOpenException(FilePath, "a folder stands at that path.", null);
 
-        var folder = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreOpenException(FilePath, $"its folder cannot be made ({e.Message}).", e);
+        }
 
         // No pooling: disposing must release the file, so that it can be reopened or moved aside.
         var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
@@ -26,17 +33,36 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         try
         {
             connection.Open();
+            // The checks come before anything is written, so that a refused file is left exactly as it was.
+            // The store is small, so the integrity check is quick.
+            var verdict = Scalar("PRAGMA quick_check;") as string;
+            if (verdict != "ok") throw new StoreOpenException(FilePath, $"it is damaged ({verdict}).", null);
+            // Another program's database may have a kv table of another shape.
+            if (Scalar("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'kv';") != null) Scalar("SELECT key, value FROM kv LIMIT 0;");
+
             // WAL keeps committed writes through a kill; FULL syncs each commit to the disk.
-            Execute("PRAGMA journal_mode=WAL;");
-            Execute("PRAGMA synchronous=FULL;");
-            Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY, value TEXT NOT NULL);");
+            Scalar("PRAGMA journal_mode=WAL;");
+            Scalar("PRAGMA synchronous=FULL;");
+            Scalar("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY, value TEXT NOT NULL);");
         }
         catch (SqliteException e)
         {
             connection.Dispose();
-            throw new StoreOpenException(FilePath, e.SqliteErrorCode == 26 ? "it is not a SQLite database." : e.Message, e);
+            throw new StoreOpenException(FilePath, Reason(e), e);
+        }
+        catch (StoreOpenException)
+        {
+            connection.Dispose();
+            throw;
         }
     }
+
+    static string Reason(SqliteException e) => e.SqliteErrorCode switch
+    {
+        26 => "it is not a SQLite database.",
+        11 => "it is damaged.",
+        _ => e.Message,
+    };
 
     public string FilePath { get; }
 
@@ -83,10 +109,10 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         return cmd;
     }
 
-    void Execute(string sql)
+    object Scalar(string sql)
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        return cmd.ExecuteScalar();
     }
 }
