@@ -7,8 +7,8 @@ var resources = args.Length > 0 ? args[0] : "src/Game/Resources";
 
 // The common tables, and a gentler level curve for installations of group 2.
 Write(Path.Combine(resources, "Config", "role_config.json"), RoleTable());
-Write(Path.Combine(resources, "Config", "level_config.json"), LevelTable(growth: 1.14, bossFactor: 1.8));
-Write(Path.Combine(resources, "Config2", "level_config.json"), LevelTable(growth: 1.11, bossFactor: 1.6));
+Write(Path.Combine(resources, "Config", "level_config.json"), LevelTable(growth: 1.14, bossGrades: 2));
+Write(Path.Combine(resources, "Config2", "level_config.json"), LevelTable(growth: 1.11, bossGrades: 2));
 
 static void Write(string path, string text)
 {
@@ -46,27 +46,28 @@ static string Role(int id, int grade, string name, string kind, int type, int at
 // ---- levels ------------------------------------------------------------------------------------
 
 // A level's strength is counted in grade-1 units (a grade-g unit counts 2^(g-1), what it costs to
-// merge): growth^(level-1) plus a small step per level, so that the first levels rise too, times bossFactor on every tenth level. The strength is spent on as few
-// grades as fit the level's number of units, warriors in front and shooters behind.
-static string LevelTable(double growth, double bossFactor)
+// merge): growth^(level-1) plus a small step per level, so that the first levels rise too. It is
+// spent on as few grades as fit the level's number of units, warriors in front and shooters
+// behind; every tenth level adds a boss on top.
+static string LevelTable(double growth, int bossGrades)
 {
     var rows = new List<string>();
     for (int level = 1; level <= 60; level++)
     {
         bool boss = level % 10 == 0;
-        double strength = (Math.Pow(growth, level - 1) + 0.4 * (level - 1)) * (boss ? bossFactor : 1);
+        double strength = Math.Pow(growth, level - 1) + 0.4 * (level - 1);
         var enemies = new List<(int pos, int id)>();
         var free = new CellPicker();
+        int maxUnits = Math.Min(2 + (level - 1) / 4, 10);
+        var (count, g) = Spend(strength, maxUnits);
         if (boss)
         {
-            // The boss: one unit of about half the strength, a grade above the rest, in the middle.
-            int grade = Math.Clamp((int)Math.Round(Math.Log2(strength * 0.5)) + 1, 2, 10);
+            // The boss stands on top of the level's own enemies: one unit bossGrades above them, in
+            // the middle of the front row (a shooter in the back row every twentieth level).
+            int grade = Math.Min(10, g + bossGrades);
             bool shooterBoss = level % 20 == 0;
             enemies.Add((free.Take(shooterBoss ? CellPicker.Back : CellPicker.Front), (shooterBoss ? 0 : 10) + grade));
-            strength -= Math.Pow(2, grade - 1);
         }
-        int maxUnits = Math.Min(2 + (level - 1) / 4, boss ? 9 : 10);
-        var (count, g) = Spend(Math.Max(strength, 1), maxUnits);
         // The first level is one warrior, which the new player's shooter beats before it arrives.
         int warriorsCount = level == 1 ? 1 : (count + 1) / 2;
         for (int i = 0; i < count; i++)
