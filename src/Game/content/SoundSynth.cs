@@ -19,7 +19,7 @@ public sealed class SoundSynth
     {
         if (seconds <= 0) throw new ArgumentOutOfRangeException(nameof(seconds), $"A sound lasts longer than 0 seconds, not {seconds}.");
         SampleRate = sampleRate;
-        buffer = new float[(int)MathF.Ceiling(seconds * sampleRate)];
+        buffer = new float[(int)Math.Ceiling(seconds * sampleRate)];
     }
 
     public int SampleRate { get; }
@@ -60,7 +60,7 @@ public sealed class SoundSynth
     public AudioClip ToClip(string name, float peak = 0.7f)
     {
         float max = 0;
-        foreach (var s in buffer) max = MathF.Max(max, MathF.Abs(s));
+        foreach (var s in buffer) max = Math.Max(max, Math.Abs(s));
         var samples = new float[buffer.Length];
         float gain = max > 0 ? peak / max : 0;
         for (int i = 0; i < samples.Length; i++) samples[i] = buffer[i] * gain;
@@ -70,9 +70,9 @@ public sealed class SoundSynth
     // A short rise, an exponential fall, and a fade at the end so that no tone stops with a click.
     static float Envelope(float t, float duration, float decay)
     {
-        float rise = MathF.Min(1, t / Attack);
-        float fall = MathF.Exp(-decay * t);
-        float end = MathF.Min(1, MathF.Max(0, (duration - t) / Release));
+        float rise = Math.Min(1, t / Attack);
+        float fall = (float)Math.Exp(-decay * t);
+        float end = Math.Min(1, Math.Max(0, (duration - t) / Release));
         return rise * fall * end;
     }
 
@@ -82,13 +82,13 @@ public sealed class SoundSynth
         switch (wave)
         {
             case SynthWave.Triangle:
-                return 4 * MathF.Abs(x - 0.5f) - 1;
+                return 4 * Math.Abs(x - 0.5f) - 1;
             case SynthWave.Bell:
                 // Inharmonic partials that die away faster than the fundamental, as on struck metal.
                 float p = (float)(phase * 2 * Math.PI);
-                return 0.7f * MathF.Sin(p) + 0.25f * MathF.Exp(-9 * t) * MathF.Sin(p * 2.76f) + 0.12f * MathF.Exp(-16 * t) * MathF.Sin(p * 5.4f);
+                return 0.7f * (float)Math.Sin(p) + 0.25f * (float)Math.Exp(-9 * t) * (float)Math.Sin(p * 2.76f) + 0.12f * (float)Math.Exp(-16 * t) * (float)Math.Sin(p * 5.4f);
             default:
-                return MathF.Sin(x * 2 * MathF.PI);
+                return (float)Math.Sin(x * 2 * Math.PI);
         }
     }
 }

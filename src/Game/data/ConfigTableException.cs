@@ -4,7 +4,7 @@ namespace Game;
 public sealed class ConfigTableException : Exception
 {
     public ConfigTableException(string table, string reason, Exception inner = null)
-        : base($"The table \"{table}\" could not be read: {reason}", inner)
+        : base($"Configuration table \"{table}\": {reason}", inner)
     {
         Table = table;
         Reason = reason;

@@ -14,7 +14,7 @@ public sealed class DataManager
     public int m_EnemyHurtFoldReward;
 
     /// <summary>The holder; the first access creates it and reads both tables.</summary>
-    /// <exception cref="ConfigTableException">A table cannot be read; the store is left as it was found.</exception>
+    /// <exception cref="ConfigTableException">A table cannot be read; the holder keeps what was read before.</exception>
     public static DataManager Instance
     {
         get
@@ -28,25 +28,11 @@ public sealed class DataManager
 
     public void Init()
     {
-        var store = World.Current.Store;
-        bool hadId = store.Has(PseudoUniqueId.prstDataPath);
-        bool hadGroup = store.Has(PseudoUniqueId.infoPrstDataPath);
-        try
-        {
-            role_Config = new Role_Config();
-            Fill("role_config", role_Config.FromJson);
-            level_Config = new Level_Config();
-            Fill("level_config", level_Config.FromJson);
-        }
-        catch (ConfigTableException e)
-        {
-            // A run that cannot start leaves no trace: the id and group made on the way are taken back.
-            if (!hadId) store.Delete(PseudoUniqueId.prstDataPath);
-            if (!hadGroup) store.Delete(PseudoUniqueId.infoPrstDataPath);
-            PseudoUniqueId.Reset();
-            Log.Error(e.Message);
-            throw;
-        }
+        role_Config = new Role_Config();
+        var roleSource = Fill("role_config", role_Config.FromJson);
+        level_Config = new Level_Config();
+        var levelSource = Fill("level_config", level_Config.FromJson);
+        TableLinks.Check(role_Config, roleSource, level_Config, levelSource);
     }
 
     public void InitUserData()
@@ -69,19 +55,12 @@ public sealed class DataManager
 
     static string VariantPath(string path)
     {
-        int g;
-        try
-        {
-            g = PseudoUniqueId.GetGroup();
-        }
-        catch (FormatException e)
-        {
-            throw new ConfigTableException("Config/" + path, "the installation's group is unknown: " + e.Message, e);
-        }
+        int g = PseudoUniqueId.GetGroup();
         return g is >= 2 and <= 4 ? string.Format("Config{0}/{1}", g, path) : "Config/" + path;
     }
 
-    void Fill(string path, Action<string> fromJson)
+    /// <summary>Reads one table; returns the resource it came from, for messages.</summary>
+    string Fill(string path, Action<string> fromJson)
     {
         var text = LoadConfigText(path, out var source);
         if (text.Length == 0) throw new ConfigTableException(source, "the text resource is missing or empty");
@@ -93,6 +72,7 @@ public sealed class DataManager
         {
             throw new ConfigTableException(source, e.Message, e);
         }
+        return source;
     }
 
     /// <summary>Forgets the holder, for a fresh engine in tests.</summary>

@@ -49,9 +49,14 @@ public static class PseudoUniqueId
 
         var id = Get();
         var last = id.Length > 0 ? id[^1] : '0';
-        if (!int.TryParse(last.ToString(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var digit))
-            throw new FormatException($"The stored pseudo id \"{id}\" does not end in a hexadecimal digit, so no group can be worked out from it.");
-        groupInfo.group = digit % 4 + 1;
+        if (int.TryParse(last.ToString(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var digit))
+            groupInfo.group = digit % 4 + 1;
+        else
+        {
+            // A damaged id must not keep the game from starting: such an installation reads the common tables.
+            Log.Error($"The stored pseudo id \"{id}\" does not end in a hexadecimal digit; the installation is put in group 1.");
+            groupInfo.group = 1;
+        }
         SaveGroupInfo();
         return groupInfo.group;
     }

@@ -35,7 +35,18 @@ public sealed class AndroidTapticEngine : ITapticEngine
 
     static AndroidTapticEngine() => Initialise();
 
-    /// <summary>The values of class initialisation, and the vibrator reached through the bridge's runtime.</summary>
+    /// <summary>Reaches the vibrator through the runtime the bridge has now; the facade makes one engine per run.</summary>
+    public AndroidTapticEngine()
+    {
+        // A host without an activity or a vibrator makes every request a silent no-op.
+        HostPlayer = JavaBridge.FindClass(JavaBridge.HostPlayerClass);
+        CurrentActivity = HostPlayer?.GetStaticObject("currentActivity");
+        AndroidVibrator = CurrentActivity?.CallObject("getSystemService", "vibrator");
+        VibrationEffectClass = null;
+        VibrationEffect = null;
+    }
+
+    /// <summary>The values of class initialisation; also the static reset, which drops the bridge objects.</summary>
     internal static void Initialise()
     {
         LightDuration = 20;
@@ -53,10 +64,9 @@ public sealed class AndroidTapticEngine : ITapticEngine
         _failurePattern = new[] { 0, MediumDuration, LightDuration, MediumDuration, LightDuration, HeavyDuration, LightDuration, LightDuration };
         _failurePatternAmplitude = new[] { 0, MediumAmplitude, 0, MediumAmplitude, 0, HeavyAmplitude, 0, LightAmplitude };
 
-        // A host without an activity or a vibrator makes every request a silent no-op.
-        HostPlayer = JavaBridge.FindClass(JavaBridge.HostPlayerClass);
-        CurrentActivity = HostPlayer?.GetStaticObject("currentActivity");
-        AndroidVibrator = CurrentActivity?.CallObject("getSystemService", "vibrator");
+        HostPlayer = null;
+        CurrentActivity = null;
+        AndroidVibrator = null;
         VibrationEffectClass = null;
         VibrationEffect = null;
     }

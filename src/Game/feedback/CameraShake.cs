@@ -64,7 +64,7 @@ public sealed class CameraShake : Component
         }
         phase += dt;
         float a = strengths[segment] * MaxOffset;
-        Owner.LocalPosition = rest + new Vector3(MathF.Sin(phase * 97f) * a, MathF.Sin(phase * 71f + 1.3f) * a, 0);
+        Owner.LocalPosition = rest + new Vector3((float)Math.Sin(phase * 97f) * a, (float)Math.Sin(phase * 71f + 1.3f) * a, 0);
     }
 
     // A looping waveform whose segments all last 0 ms would never let time pass.

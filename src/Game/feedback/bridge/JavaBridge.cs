@@ -11,7 +11,8 @@ public static class JavaBridge
 
     public static bool IsAvailable => Runtime != null;
 
-    public static string OperatingSystem => Runtime?.OperatingSystem ?? Environment.OSVersion.VersionString;
+    /// <summary>The runtime's operating-system description, else the engine's.</summary>
+    public static string OperatingSystem => Runtime?.OperatingSystem ?? Engine.Platform.OperatingSystem;
 
     /// <summary>A handle to the class, or null when the class does not exist or there is no runtime.</summary>
     public static BridgeClass FindClass(string name)

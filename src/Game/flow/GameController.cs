@@ -1,0 +1,36 @@
+using System.Numerics;
+using Engine;
+using tarnwick;
+
+namespace Game;
+
+/// <summary>The start-up of the game, in the first scene; it does its work once, when it starts.</summary>
+public sealed class GameController : Component
+{
+    /// <summary>Where a unit stands relative to its cell.</summary>
+    public static readonly Vector3 UnitOffset = new(0, 0.1f, -0.04f);
+
+    protected override void OnStart()
+    {
+        DataManager data;
+        try
+        {
+            // The first access reads both tables, once for the whole run.
+            data = DataManager.Instance;
+        }
+        catch (ConfigTableException e)
+        {
+            // The game cannot start without its tables; the host reports the failure and stops.
+            GameBoot.StartupFailure = e;
+            World.Quit();
+            return;
+        }
+        data.InitUserData();
+        World.Resources.InitLoader();
+        GameDataListeningMgr.m_OffsetValue = UnitOffset;
+        // Takes effect at the next frame, after the screens below are open.
+        World.LoadScene(GameScenes.GameScene);
+        World.Panels.Open<UILoadingPanel>(ScreenPanel.CommonLayer);
+        GameDataListeningMgr.Init();
+    }
+}

@@ -1,0 +1,36 @@
+using Engine;
+
+namespace tarnwick;
+
+/// <summary>
+/// Base of every screen. A screen is a <see cref="Panel"/> on the root of its layout, opened and
+/// closed by class through <c>world.Panels</c>, always on the common layer.
+/// </summary>
+public abstract class ScreenPanel : Panel
+{
+    /// <summary>The common layer, the only one the game's screens use.</summary>
+    public const int CommonLayer = 0;
+
+    /// <summary>Nothing sends messages to the game's screens.</summary>
+    public override void OnPanelMessage(int id, object[] args) =>
+        throw new NotImplementedException($"{GetType().Name} takes no messages (message {id}).");
+}
+
+/// <summary>A screen with its own kind of data record, which it keeps in <see cref="mPrivateData"/>.</summary>
+public abstract class ScreenPanel<TData> : ScreenPanel where TData : ScreenPanelData, new()
+{
+    TData data;
+
+    /// <summary>The record; reading it while none is held makes a default one.</summary>
+    public TData mPrivateData
+    {
+        get => data ??= new TData();
+        set => data = value;
+    }
+
+    /// <summary>Takes the record it is opened with; none, or one of another type, gives a default one.</summary>
+    protected override void OnPanelInit(object record) => data = record as TData ?? new TData();
+
+    /// <summary>Drops the record; screens that hold widgets drop those too.</summary>
+    protected override void OnPanelClear() => data = null;
+}
