@@ -5,13 +5,13 @@ namespace Engine;
 /// <summary>
 /// Opens and closes screens by class. A screen's layout is the object template registered at
 /// <see cref="LayoutPath"/> ("UI/" + its class name); its root carries the screen's
-/// <see cref="Panel"/> component. Screens hang
-/// under a root canvas that the manager makes on first use and keeps across scene loads, with one
-/// child per layer: layer 0 is the common one and higher layers draw above it. Opening is
-/// synchronous: on return the hooks have run and the object is active (unless the screen closed
-/// itself from its open hook). An open screen is reused where it is, on the layer it was first opened
-/// on: only its open and show hooks run again. Closing runs the hide hook, deactivates, runs the close hook and destroys the object (at the end
-/// of the frame; the clear hook runs at once), so the next open makes a new one.
+/// <see cref="Panel"/> component. Screens hang under a root canvas that the manager makes on first
+/// use and keeps across scene loads, with one child per layer: layer 0 is the common one and higher
+/// layers draw above it. Opening is synchronous: on return the hooks have run and the object is
+/// active (unless the screen closed itself from its open hook). An open screen is reused where it
+/// is, on the layer it was first opened on: only its open and show hooks run again. Closing runs the
+/// hide hook, deactivates, runs the close hook and destroys the object (at the end of the frame; the
+/// clear hook runs at once), so the next open makes a new one.
 /// </summary>
 public sealed class PanelManager
 {
