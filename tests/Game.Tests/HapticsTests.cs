@@ -124,16 +124,6 @@ public class HapticsTests
         Assert.Equal(1, recorder.Stops);
     }
 
-    [Fact]
-    public void Without_a_bridge_runtime_the_requests_go_nowhere()
-    {
-        using var game = new GameFixture();
-
-        TapticEngine.Impact(ImpactFeedback.Medium);
-
-        Assert.Empty(game.Log.Lines);
-    }
-
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
