@@ -95,14 +95,33 @@ public class HapticsTests
         Assert.Equal(new long[] { 0, 20, 20, 80 }, recorder.Felt[1].Timings);
     }
 
+    /// <summary>The stand-in, counting how often the operating system is asked for.</summary>
+    sealed class CountingRuntime(IJavaRuntime inner) : IJavaRuntime
+    {
+        public int OsReads;
+        public string OperatingSystem { get { OsReads++; return inner.OperatingSystem; } }
+        public object FindClass(string name) => inner.FindClass(name);
+        public object GetStatic(object classHandle, string field) => inner.GetStatic(classHandle, field);
+        public object CallStatic(object classHandle, string method, ReadOnlySpan<JavaArg> args) => inner.CallStatic(classHandle, method, args);
+        public object Call(object target, string method, ReadOnlySpan<JavaArg> args) => inner.Call(target, method, args);
+    }
+
     [Fact]
-    public void Without_a_bridge_runtime_the_requests_go_nowhere()
+    public void The_API_level_is_read_once_and_a_cancel_stops_what_is_felt()
     {
         using var game = new GameFixture();
+        var recorder = new Recorder();
+        var runtime = new CountingRuntime(new DesktopJavaRuntime(recorder));
+        JavaBridge.Runtime = runtime;
 
-        TapticEngine.Impact(ImpactFeedback.Medium);
+        TapticEngine.Impact(ImpactFeedback.Light);
+        TapticEngine.Impact(ImpactFeedback.Heavy);
+        TapticEngine.Selection();
+        AndroidTapticEngine.AndroidCancelVibrations();
 
-        Assert.Empty(game.Log.Lines);
+        Assert.Equal(1, runtime.OsReads);
+        Assert.Equal(3, recorder.Felt.Count);
+        Assert.Equal(1, recorder.Stops);
     }
 
     [Theory]

@@ -28,7 +28,7 @@ public static class GameScenes
     }
 
     /// <summary>Everything of the game scene; the board, the roster and the input are added here.</summary>
-    static void BuildGameScene(World world)
+    public static void BuildGameScene(World world)
     {
         // Above and behind the player's half, looking down over the board; vibrations shake it.
         var camera = new SceneObject(MainCamera) { LocalPosition = new Vector3(0, 9, -7) };

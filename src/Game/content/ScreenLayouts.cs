@@ -11,7 +11,7 @@ namespace Game;
 public static class ScreenLayouts
 {
     static readonly Color Night = Color.FromBytes(24, 28, 44);
-    static readonly Color Panel = Color.FromBytes(20, 24, 38, 200);
+    static readonly Color Bar = Color.FromBytes(20, 24, 38, 200);
     static readonly Color Gold = Color.FromBytes(255, 204, 64);
 
     public static void Register(ResourceLibrary resources)
@@ -34,7 +34,7 @@ public static class ScreenLayouts
         var root = new SceneObject(UIHomePanel.NAME);
         var panel = root.AddComponent<UIHomePanel>();
 
-        var top = Box(root, "TopBar", new Vector2(0.5f, 1), new Vector2(1080, 160), new Vector2(0, -80), Panel);
+        var top = Box(root, "TopBar", new Vector2(0.5f, 1), new Vector2(1080, 160), new Vector2(0, -80), Bar);
         var coin = Box(top, "GoldIcon", new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(80, 0), Gold);
         coin.GetComponent<UiImage>().CornerRadius = 36;
         panel.GoldNumText = Text(top, "GoldNumText", new Vector2(0, 0.5f), new Vector2(360, 80), new Vector2(310, 0), "0", 56);

@@ -36,7 +36,4 @@ public static class TapticEngine
         enable = true;
         impl = null;
     }
-
-    /// <summary>Puts an implementation in place, for tests.</summary>
-    internal static void Use(ITapticEngine implementation) => impl = implementation;
 }

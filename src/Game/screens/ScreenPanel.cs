@@ -28,7 +28,7 @@ public abstract class ScreenPanel<TData> : ScreenPanel where TData : ScreenPanel
         set => data = value;
     }
 
-    /// <summary>Takes the record it is opened with; none, or one of another type, gives a default one.</summary>
+    /// <summary>Takes the record it is opened with; none, or one of another type, gives a default one. Screens that bind buttons here call this first.</summary>
     protected override void OnPanelInit(object record) => data = record as TData ?? new TData();
 
     /// <summary>Drops the record; screens that hold widgets drop those too.</summary>
