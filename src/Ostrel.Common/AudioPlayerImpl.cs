@@ -26,7 +26,7 @@ public sealed class AudioPlayerImpl : Component
     readonly Dictionary<int, SoundSource> soundDict = new();
     int soundId;
 
-    public SoundSource MusicSource => audioSources[0];
+    public SoundSource MusicSource => audioSources.Count > 0 ? audioSources[0] : throw NotInitialised();
     public bool MusicIsPlaying => MusicSource.IsPlaying;
 
     /// <summary>Channels in order: the music channel first, then the sound channels.</summary>
@@ -133,6 +133,7 @@ public sealed class AudioPlayerImpl : Component
     // two ids never share a channel.
     SoundSource FreeChannel()
     {
+        if (audioSources.Count == 0) throw NotInitialised();
         for (int i = 1; i < audioSources.Count; i++)
         {
             var channel = audioSources[i];
@@ -151,6 +152,8 @@ public sealed class AudioPlayerImpl : Component
         audioSources.Add(added);
         return added;
     }
+
+    InvalidOperationException NotInitialised() => new($"The audio player on '{Owner?.Name}' has no channels yet: call Init once before playing.");
 
     int HolderOf(SoundSource channel)
     {

@@ -129,10 +129,14 @@ public sealed class TextureLoader : Component
     /// </summary>
     public void Unload()
     {
-        if (m_ReceiveType == ReceiveType.Material && m_ReceiveMaterial != null && m_ReceiveMaterial.HasTexture(m_ReceiveMaterialTexName))
-            m_ReceiveMaterial.SetTexture(m_ReceiveMaterialTexName, null);
-        else if (m_ReceiveType == ReceiveType.Component && m_ReceiveComponent != null && loadedTex != null)
-            SetReceiveProperty(null);
+        // Only what this loader delivered is taken back; a receiver's own picture stays.
+        if (loadedTex != null)
+        {
+            if (m_ReceiveType == ReceiveType.Material && m_ReceiveMaterial != null && m_ReceiveMaterial.HasTexture(m_ReceiveMaterialTexName))
+                m_ReceiveMaterial.SetTexture(m_ReceiveMaterialTexName, null);
+            else if (m_ReceiveType == ReceiveType.Component && m_ReceiveComponent != null)
+                SetReceiveProperty(null);
+        }
         loadedSprite = null;
         loadedTex = null;
     }

@@ -62,6 +62,15 @@ public class AudioPlayerImplTests
     }
 
     [Fact]
+    public void Playing_before_init_is_a_clear_error()
+    {
+        var world = new World();
+        var player = world.Add(new SceneObject("Audio")).AddComponent<AudioPlayerImpl>();
+        Assert.Contains("call Init", Assert.Throws<InvalidOperationException>(() => player.PlaySound(Clip(), false)).Message);
+        Assert.Contains("call Init", Assert.Throws<InvalidOperationException>(() => player.PlayMusic(Clip())).Message);
+    }
+
+    [Fact]
     public void Four_sounds_at_once_grow_the_pool_and_it_shrinks_back_when_they_end()
     {
         var rig = new Rig();

@@ -9,11 +9,11 @@ public class L10NSettingTests
     static L10NSetting Asset(params string[] articles)
     {
         var asset = new L10NSetting();
-        foreach (var spec in articles)
+        foreach (var line in articles)
         {
-            int colon = spec.IndexOf(':');
-            var article = new L10NSetting.L10NArticle { languageName = spec[..colon] };
-            foreach (var entry in spec[(colon + 1)..].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            int colon = line.IndexOf(':');
+            var article = new L10NSetting.L10NArticle { languageName = line[..colon] };
+            foreach (var entry in line[(colon + 1)..].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 int dot = entry.IndexOf('.'), eq = entry.IndexOf('=');
                 var name = entry[..dot];
@@ -188,7 +188,7 @@ public class GameLocalisationTests
 {
     static L10NSetting Shipped()
     {
-        var resources = new ResourceLibrary { RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources") };
+        var resources = new ResourceLibrary();
         return L10NSetting.Load(resources, "L10N/L10NSetting");
     }
 
@@ -233,7 +233,7 @@ public class GameLocalisationTests
     [Fact]
     public void A_missing_file_is_named()
     {
-        var resources = new ResourceLibrary { RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources") };
+        var resources = new ResourceLibrary();
         var e = Assert.Throws<MissingResourceException>(() => L10NSetting.Load(resources, "L10N/Nothing"));
         Assert.Contains("L10N/Nothing", e.Message);
     }

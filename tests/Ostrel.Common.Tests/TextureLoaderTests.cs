@@ -196,6 +196,17 @@ public class TextureLoaderTests
     }
 
     [Fact]
+    public void A_loader_that_loaded_nothing_leaves_the_receiver_its_own_picture()
+    {
+        var own = new Texture(1, 1);
+        var material = new Material("own", Color.White) { MainTex = own };
+        var loader = Loader(l => { l.m_ReceiveType = ReceiveType.Material; l.m_ReceiveMaterial = material; });
+        loader.Load(new byte[] { 1, 2, 3 });
+        loader.Unload();
+        Assert.Same(own, material.MainTex);
+    }
+
+    [Fact]
     public void Loading_can_wait_for_a_call_instead_of_the_start()
     {
         var image = new UiImage();
