@@ -97,7 +97,7 @@ public sealed class StoreTests : IDisposable
         { "text", "not a SQLite database" },
         { "damaged table pages", "damaged" },
         { "cut off after the header", "" },
-        { "kv table of another shape", "value" },
+        { "kv table of another shape", "not a table of keys and values" },
     };
 
     void WriteUnfit(string kind)
