@@ -3,33 +3,12 @@ using Engine;
 namespace Game;
 
 /// <summary>The enemy half: its cells in child order, and the enemies of a level placed on them.</summary>
-public sealed class EnemyGridControl : Component
+public sealed class EnemyGridControl : BoardHalf<EnemyGridControl>
 {
     /// <summary>Beyond the table, the last this many levels come round again.</summary>
     public const int RepeatedLevels = 10;
     /// <summary>Each time they come round, enemies gain this share of their attack and hit points.</summary>
     public const float StrengthPerRound = 0.2f;
-
-    static EnemyGridControl instance;
-
-    public readonly List<SceneObject> m_ChessGrids = new();
-    readonly List<ChessGridControl> cells = new();
-
-    /// <summary>The scene's half; before the scene has one, a bare half without cells.</summary>
-    public static EnemyGridControl GetInstance => instance ??= new EnemyGridControl();
-
-    public IReadOnlyList<ChessGridControl> Cells => cells;
-
-    protected override void OnCreate()
-    {
-        instance = this;
-        BoardHalf.Collect(Owner, m_ChessGrids, cells);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>Creates the enemies of the level through the roster; the cells are not tested for room.</summary>
     public void CreateEnemy(int level)
@@ -84,9 +63,4 @@ public sealed class EnemyGridControl : Component
         strength = 1f + StrengthPerRound * round;
         return true;
     }
-
-    /// <summary>The registered instance as it stands (null when none), for a run that borrows it.</summary>
-    internal static EnemyGridControl Registered { get => instance; set => instance = value; }
-
-    internal static void Reset() => instance = null;
 }
