@@ -60,8 +60,7 @@ public sealed class BoardDragTests
         f.PickUp(f.UnitOn(0));
         f.HoldOver(f.PlayerCell(3).Owner.Position, frames: 30);
         Assert.True(f.PlayerCell(3).m_IsUp);
-        Assert.Single(f.Taptics.Impacts);
-        Assert.Equal(Ostrel.Native.ImpactFeedback.Medium, f.Taptics.Impacts[0]);
+        Assert.Equal(new[] { 120 }, f.Taptics.Amplitudes); // one medium impact
         f.HoldOver(f.PlayerCell(4).Owner.Position);
         Assert.False(f.PlayerCell(3).m_IsUp);
         Assert.True(f.PlayerCell(4).m_IsUp);

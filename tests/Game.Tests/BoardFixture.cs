@@ -46,6 +46,8 @@ sealed class BoardFixture : IDisposable
         World = new World { Store = new MemoryStore() };
         World.Input.Source = Input;
         Log.AddSink(Lines);
+        // Group 1 reads "Config/", where the fixture's tables stand.
+        World.Store.Set(PseudoUniqueId.infoPrstDataPath, "{\"group\":1,\"forceGroup\":-1}");
         World.Resources.RegisterText("Config/role_config", Roles);
         World.Resources.RegisterText("Config/level_config", Levels);
         World.Resources.InitLoader();
@@ -54,14 +56,14 @@ sealed class BoardFixture : IDisposable
         DataManager.Instance.InitUserData();
         GameDataListeningMgr.m_OffsetValue = BattleSimulator.StartUpOffset;
         GameDataListeningMgr.Init();
-        TapticEngine.Use(Taptics);
+        JavaBridge.Runtime = new DesktopJavaRuntime(Taptics);
         BoardScreens.ShowNewRole = UnlockedRoles.Add;
         BoardScreens.ShowBattleEnd = (victory, reward) => Results.Add((victory, reward));
         World.Events.Register((int)MEventType.PlayerOverflow, (_, p) => OverflowReports.Add((bool)p[0]));
         // What the battle display does with every hit on an enemy.
         World.Events.Register((int)MEventType.EnemyHurtReward, (_, p) => DataManager.Instance.m_EnemyHurtFoldReward += (int)p[0]);
-        GameSceneContent.Register(World);
-        World.LoadScene(GameSceneContent.SceneName);
+        GameScenes.Register(World);
+        World.LoadScene(GameScenes.GameScene);
         Tick(2);
     }
 
@@ -77,21 +79,7 @@ sealed class BoardFixture : IDisposable
                $"\"m_ChessPiecesIconID1\":{iconId1},\"m_ChessPiecesIconID2\":{iconId2},\"isSound\":true,\"isShake\":true,\"playerPosItems\":[{items}]}}";
     }
 
-    public static void ResetStatics()
-    {
-        World.ResetStatics();
-        DataManager.Reset();
-        PseudoUniqueId.Reset();
-        SoundManager.Reset();
-        TapticEngine.Reset();
-        GameDataListeningMgr.Reset();
-        PeopleCollection.Reset();
-        PlayerGridControl.Reset();
-        EnemyGridControl.Reset();
-        ResourceManager.ClearCacheSprite();
-        BoardScreens.ShowNewRole = null;
-        BoardScreens.ShowBattleEnd = null;
-    }
+    public static void ResetStatics() => World.ResetStatics();
 
     public void Dispose() => ResetStatics();
 
@@ -179,11 +167,11 @@ sealed class BoardFixture : IDisposable
         EnemyGridControl.GetInstance.CreateEnemy(Record().level);
     }
 
-    public sealed class TapticRecorder : ITapticEngine
+    /// <summary>Keeps the strength of every vibration the desktop's stand-in vibrator was asked for.</summary>
+    public sealed class TapticRecorder : IVibrationOutput
     {
-        public readonly List<ImpactFeedback> Impacts = new();
-        public void Notification(NotificationFeedback feedback) { }
-        public void Impact(ImpactFeedback feedback) => Impacts.Add(feedback);
-        public void Selection() { }
+        public readonly List<int> Amplitudes = new();
+        public void Feel(ReadOnlySpan<long> timings, ReadOnlySpan<int> amplitudes, int repeat) => Amplitudes.Add(amplitudes[^1]);
+        public void Stop() { }
     }
 }

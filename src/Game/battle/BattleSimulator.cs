@@ -77,8 +77,8 @@ public static class BattleSimulator
 
             GameDataListeningMgr.m_OffsetValue = StartUpOffset;
             GameDataListeningMgr.Init();
-            GameSceneContent.Register(world);
-            world.LoadScene(GameSceneContent.SceneName);
+            GameScenes.Register(world);
+            world.LoadScene(GameScenes.GameScene);
             // The scene comes up, restores the board and places the enemies; the units find their cells.
             world.Tick(FrameSeconds);
             world.Tick(FrameSeconds);

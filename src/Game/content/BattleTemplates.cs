@@ -98,7 +98,7 @@ public static class BattleTemplates
     {
         var canvasObj = new SceneObject("Canvas") { LocalPosition = new Vector3(0, BarHeight, 0), LocalScale = new Vector3(0.01f) };
         canvasObj.SetParent(root, keepWorldPose: false);
-        canvasObj.AddComponent<UiCanvas>().Size = new Vector2(140, 20);
+        canvasObj.AddComponent<UiCanvas>().ReferenceSize = new Vector2(140, 20);
         var frame = new SceneObject("HpMax");
         frame.SetParent(canvasObj, keepWorldPose: false);
         frame.AddComponent<UiImage>().Color = new Color(0.1f, 0.1f, 0.12f, 0.85f);

@@ -9,15 +9,12 @@ namespace Game;
 /// </summary>
 public static class GameSceneContent
 {
-    public const string SceneName = "GameScene";
     public const int Columns = 5;
     public const int Rows = 3;
     public const float CellSpacing = 1f;
     const float CellSize = 0.92f;
     const float CellTop = -0.15f;
     const float CellThickness = 0.1f;
-
-    public static void Register(World world) => world.RegisterScene(SceneName, Build);
 
     /// <summary>Builds the scene; the tables must be loaded, since every role's template is made from them.</summary>
     public static void Build(World world)
@@ -113,9 +110,11 @@ public static class GameSceneContent
     /// <summary>Behind and above the player's half, looking down over both halves.</summary>
     static SceneObject Camera()
     {
-        var obj = new SceneObject("Main Camera") { Position = new Vector3(0, 10.5f, -8.2f) };
+        var obj = new SceneObject(GameScenes.MainCamera) { Position = new Vector3(0, 10.5f, -8.2f) };
         obj.LookAt(new Vector3(0, 0, 0.6f));
         obj.AddComponent<ViewCamera>().FieldOfView = 50f;
+        // Vibrations are felt as a shake of the camera on the desktop.
+        obj.AddComponent<CameraShake>();
         return obj;
     }
 }

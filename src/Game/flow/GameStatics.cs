@@ -25,5 +25,10 @@ static class GameStatics
         AndroidTapticEngine.Initialise();
         JavaBridge.Runtime = null;
         GameBoot.StartupFailure = null;
+        PeopleCollection.Reset();
+        PlayerGridControl.Reset();
+        EnemyGridControl.Reset();
+        BoardScreens.ShowNewRole = null;
+        BoardScreens.ShowBattleEnd = null;
     }
 }
