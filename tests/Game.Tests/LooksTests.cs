@@ -12,7 +12,14 @@ public sealed class LooksTests
     sealed class AttackRecorder : Component
     {
         public readonly List<long> Frames = new();
-        void OnAniAttack() => Frames.Add(World.Clock.FrameCount);
+        public readonly List<Vector3> Tips = new();
+
+        void OnAniAttack()
+        {
+            Frames.Add(World.Clock.FrameCount);
+            var orb = Owner.FindInTree("Orb");
+            Tips.Add(orb != null ? orb.Position : Owner.FindInTree("Blade").TransformPoint(new Vector3(0f, 0.5f, 0f)));
+        }
     }
 
     sealed record Unit(World World, SceneObject Root, AnimationMachine Machine, AttackRecorder Attacks)
@@ -120,6 +127,24 @@ public sealed class LooksTests
     }
 
     [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 10)]
+    [InlineData(false, 6)]
+    public void Fire_point_is_where_the_weapon_tip_is_at_the_attack(bool shooter, int grade)
+    {
+        var unit = Spawn(shooter, grade);
+        unit.Root.Position = new Vector3(2f, 0f, 3f);
+        unit.Root.EulerAngles = new Vector3(0f, 180f, 0f);
+        unit.Machine.SetTrigger("Fire");
+        unit.Run(70);
+
+        var expected = unit.Root.TransformPoint(UnitLook.FirePoint(shooter, grade));
+        Assert.True(Vector3.Distance(expected, unit.Attacks.Tips[0]) < 0.01f, $"tip at {unit.Attacks.Tips[0]}, fire point at {expected}");
+        // The thrust or the blow goes forward, toward the target.
+        Assert.True(unit.Root.InverseTransformPoint(unit.Attacks.Tips[0]).Z > 0.3f);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Die_falls_and_stays_down_until_idle_stands_the_unit_up(bool shooter)
@@ -177,13 +202,13 @@ public sealed class LooksTests
     {
         var unit = Spawn(shooter);
         var leg = unit.Root.Find("LegL");
-        float Swing() => MathF.Abs(MathF.Asin(Math.Clamp(-leg.Up.Z, -1f, 1f))) * Euler.Rad2Deg;
+        float Swing() => Math.Abs((float)Math.Asin(Math.Clamp(-leg.Up.Z, -1f, 1f))) * Euler.Rad2Deg;
 
         float idleMost = 0f;
-        for (int i = 0; i < 120; i++) { unit.Run(1); idleMost = MathF.Max(idleMost, Swing()); }
+        for (int i = 0; i < 120; i++) { unit.Run(1); idleMost = Math.Max(idleMost, Swing()); }
         unit.Machine.SetTrigger("Walk");
         float walkMost = 0f;
-        for (int i = 0; i < 60; i++) { unit.Run(1); walkMost = MathF.Max(walkMost, Swing()); }
+        for (int i = 0; i < 60; i++) { unit.Run(1); walkMost = Math.Max(walkMost, Swing()); }
 
         Assert.True(idleMost < 2f, $"idle swings {idleMost}");
         Assert.True(walkMost > 20f, $"walk swings {walkMost}");
@@ -272,7 +297,7 @@ public sealed class LooksTests
         Assert.True(trail.IsPlaying);
         Assert.InRange(trail.ParticleCount, 3, trail.MaxParticles - 1);
         float behind = 0f;
-        foreach (var p in trail.Particles) behind = MathF.Max(behind, shot.Position.Z - p.Position.Z);
+        foreach (var p in trail.Particles) behind = Math.Max(behind, shot.Position.Z - p.Position.Z);
         Assert.True(behind > 0.3f, $"the trail reaches {behind} behind the shot");
     }
 
@@ -295,8 +320,8 @@ public sealed class LooksTests
             {
                 var corner = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
                 float y = v.Owner.TransformPoint(corner).Y;
-                low = MathF.Min(low, y);
-                high = MathF.Max(high, y);
+                low = Math.Min(low, y);
+                high = Math.Max(high, y);
             }
         return (low, high);
     }

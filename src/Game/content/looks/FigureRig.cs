@@ -11,7 +11,8 @@ internal enum Joint { Body, Head, ArmL, ArmR, LegL, LegR, Weapon }
 /// poses them. The joints hang flat under the figure's root so that any of them can be found by
 /// its name; the chain from body to arm to weapon is worked out here instead, which also lets a
 /// fall tip the whole figure without touching the root the battle places and turns.
-/// Figure units: feet on y = 0, the head's crown near y = 1, facing +z, the right side at +x.
+/// Figure units: feet on y = 0, the head's crown near y = 1, facing +z. The figure's own right
+/// hand is at -x: a camera behind it, looking along +z, sees -x on the right of the screen.
 /// </summary>
 internal static class FigureRig
 {
@@ -37,26 +38,26 @@ internal static class FigureRig
         Vector3 Place(Vector3 p) => pivot + Vector3.Transform(p - pivot, fall) + rise;
 
         var pelvis = new Vector3(0f, HipY + s.Lift, 0f);
-        var body = Yaw(s.Twist) * Pitch(s.Lean);
+        var body = Yaw(-s.Twist) * Pitch(s.Lean);
         Set(Joint.Body, Place(pelvis), fall * body);
 
         var neck = pelvis + Vector3.Transform(new Vector3(0f, NeckY - HipY, 0f), body);
         Set(Joint.Head, Place(neck), fall * body * Pitch(s.Nod));
 
-        var armL = body * Pitch(-s.ArmLFwd) * Roll(-s.ArmLOut);
-        var shoulderL = pelvis + Vector3.Transform(new Vector3(-ShoulderX, ShoulderY - HipY, 0f), body);
+        var armL = body * Pitch(-s.ArmLFwd) * Roll(s.ArmLOut);
+        var shoulderL = pelvis + Vector3.Transform(new Vector3(ShoulderX, ShoulderY - HipY, 0f), body);
         Set(Joint.ArmL, Place(shoulderL), fall * armL);
 
-        var armR = body * Pitch(-s.ArmRFwd) * Roll(s.ArmROut);
-        var shoulderR = pelvis + Vector3.Transform(new Vector3(ShoulderX, ShoulderY - HipY, 0f), body);
+        var armR = body * Pitch(-s.ArmRFwd) * Roll(-s.ArmROut);
+        var shoulderR = pelvis + Vector3.Transform(new Vector3(-ShoulderX, ShoulderY - HipY, 0f), body);
         Set(Joint.ArmR, Place(shoulderR), fall * armR);
 
         // The weapon sits in the right hand but points where the stance says, not where the arm does.
         var hand = shoulderR + Vector3.Transform(new Vector3(0f, -ArmLength, 0f), armR);
         Set(Joint.Weapon, Place(hand), fall * body * Pitch(s.Weapon));
 
-        Set(Joint.LegL, Place(new Vector3(-HipX, HipY, 0f)), fall * Pitch(-s.LegLFwd));
-        Set(Joint.LegR, Place(new Vector3(HipX, HipY, 0f)), fall * Pitch(-s.LegRFwd));
+        Set(Joint.LegL, Place(new Vector3(HipX, HipY, 0f)), fall * Pitch(-s.LegLFwd));
+        Set(Joint.LegR, Place(new Vector3(-HipX, HipY, 0f)), fall * Pitch(-s.LegRFwd));
 
         void Set(Joint j, Vector3 p, Quaternion q)
         {
@@ -65,8 +66,8 @@ internal static class FigureRig
         }
     }
 
-    // Positive pitch tips +y toward +z; positive roll tips -y toward +x; positive yaw turns +z toward +x.
-    static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Euler.Deg2Rad);
-    static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Euler.Deg2Rad);
-    static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Euler.Deg2Rad);
+    // Positive pitch tips +y toward +z; positive roll tips -y toward +x; positive yaw turns -x toward +z.
+    static Quaternion Pitch(float degrees) => Euler.ToRotation(new Vector3(degrees, 0f, 0f));
+    static Quaternion Roll(float degrees) => Euler.ToRotation(new Vector3(0f, 0f, degrees));
+    static Quaternion Yaw(float degrees) => Euler.ToRotation(new Vector3(0f, degrees, 0f));
 }

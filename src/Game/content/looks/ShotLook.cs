@@ -56,7 +56,7 @@ public static class ShotLook
             EndSize = 0f,
             StartColor = color,
             EndColor = color.WithAlpha(0f),
-            MaxParticles = (int)MathF.Ceiling(rate * life) + 2,
+            MaxParticles = (int)Math.Ceiling(rate * life) + 2,
         });
     }
 

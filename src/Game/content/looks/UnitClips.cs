@@ -34,10 +34,37 @@ internal static class UnitClips
     /// <summary>A warrior on guard: shield forward, blade pointing ahead and up.</summary>
     public static readonly Stance WarriorRest = new() { Lean = 3, ArmLFwd = 40, ArmLOut = 14, ArmRFwd = 22, ArmROut = 8, Weapon = 65 };
 
+    /// <summary>The staff thrust at the target, at the attack event.</summary>
+    public static readonly Stance ShooterRelease = ShooterRest with
+    {
+        Lean = 10,
+        Nod = 4,
+        ArmRFwd = 80,
+        ArmROut = 6,
+        Weapon = 78,
+        ArmLFwd = 78,
+        ArmLOut = 22,
+        LegLFwd = 14,
+        LegRFwd = -8,
+    };
+    /// <summary>The blade come down on the target, at the attack event.</summary>
+    public static readonly Stance WarriorStrike = WarriorRest with
+    {
+        Lean = 16,
+        Twist = -12,
+        ArmRFwd = 55,
+        ArmROut = 4,
+        Weapon = 125,
+        ArmLFwd = 28,
+        LegLFwd = 22,
+        LegRFwd = -14,
+    };
+
     public static readonly AnimationController Shooter = Build(true);
     public static readonly AnimationController Warrior = Build(false);
 
     public static Stance Rest(bool shooter) => shooter ? ShooterRest : WarriorRest;
+    public static Stance AttackMoment(bool shooter) => shooter ? ShooterRelease : WarriorStrike;
 
     static AnimationController Build(bool shooter)
     {
@@ -83,45 +110,22 @@ internal static class UnitClips
     // Raise the staff, thrust it at the target with the free hand following, hold, settle.
     static AnimationClip ShooterFire(Stance r)
     {
-        var release = r with
-        {
-            Lean = 10,
-            Nod = 4,
-            ArmRFwd = 80,
-            ArmROut = 6,
-            Weapon = 78,
-            ArmLFwd = 78,
-            ArmLOut = 22,
-            LegLFwd = 14,
-            LegRFwd = -8,
-        };
         var clip = Clip("ShooterFire", ShooterAttackSeconds, true,
             (0f, r),
             (0.3f, r with { Lean = -8, Nod = -6, ArmRFwd = 125, ArmROut = 15, Weapon = -25, ArmLFwd = 30, ArmLOut = 20 }),
-            (ShooterReleaseSeconds, release),
-            (0.68f, release with { Lean = 6, ArmRFwd = 68, Weapon = 66, ArmLFwd = 55 }));
+            (ShooterReleaseSeconds, ShooterRelease),
+            (0.68f, ShooterRelease with { Lean = 6, ArmRFwd = 68, Weapon = 66, ArmLFwd = 55 }));
         return clip.AddEvent(ShooterReleaseSeconds / ShooterAttackSeconds, AttackEvent);
     }
 
     // Wind up over the head with the right shoulder back, bring the blade down with a lunge.
     static AnimationClip WarriorFire(Stance r)
     {
-        var strike = r with
-        {
-            Lean = 16,
-            Twist = -12,
-            ArmRFwd = 55,
-            ArmROut = 4,
-            Weapon = 125,
-            ArmLFwd = 28,
-            LegLFwd = 22,
-            LegRFwd = -14,
-        };
         var clip = Clip("WarriorFire", WarriorAttackSeconds, true,
             (0f, r),
             (0.32f, r with { Lean = -8, Twist = 14, ArmRFwd = 160, ArmROut = 18, Weapon = -35, ArmLFwd = 55, LegLFwd = 10, LegRFwd = -8 }),
-            (WarriorImpactSeconds, strike),
-            (0.64f, strike with { Lean = 12, Twist = -8, ArmRFwd = 42, Weapon = 128 }));
+            (WarriorImpactSeconds, WarriorStrike),
+            (0.64f, WarriorStrike with { Lean = 12, Twist = -8, ArmRFwd = 42, Weapon = 128 }));
         return clip.AddEvent(WarriorImpactSeconds / WarriorAttackSeconds, AttackEvent);
     }
 
@@ -191,7 +195,7 @@ internal static class UnitClips
         for (int k = 0; k < segments; k++)
         {
             float t0 = keys[k].At, t1 = k + 1 < n ? keys[k + 1].At : length;
-            int steps = Math.Max(1, (int)MathF.Ceiling((t1 - t0) / MaxKeyStep));
+            int steps = Math.Max(1, (int)Math.Ceiling((t1 - t0) / MaxKeyStep));
             for (int i = 0; i < steps; i++)
             {
                 float u = i / (float)steps;

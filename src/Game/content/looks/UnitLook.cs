@@ -22,6 +22,32 @@ public static class UnitLook
     public const float HornLength = 0.13f;
     public const float HornPerTier = 0.03f;
     public const float StaffLength = 0.74f;
+    /// <summary>How far above the hand the staff ends and its orb begins.</summary>
+    public const float StaffTop = 0.52f;
+    /// <summary>Where the blade begins, above the hand.</summary>
+    const float BladeBase = 0.06f;
+
+    /// <summary>Where shots aim and impacts show, relative to the root: the middle of the chest.</summary>
+    public static Vector3 HitPoint => new(0f, FigureRig.HipY + 0.17f, 0f);
+
+    /// <summary>
+    /// Where the tip of the weapon is, relative to the root, at the moment the attack clip calls
+    /// "OnAniAttack": the staff's orb for a shooter (the place for a "FirePoint"), the point of the
+    /// blade for a warrior.
+    /// </summary>
+    public static Vector3 FirePoint(bool shooter, int grade)
+    {
+        LookPalette.CheckGrade(grade, nameof(grade));
+        var positions = new Vector3[FigureRig.JointCount];
+        var rotations = new Quaternion[FigureRig.JointCount];
+        FigureRig.Compose(UnitClips.AttackMoment(shooter), positions, rotations);
+        float reach = shooter ? StaffTop + OrbDiameter(grade) / 2 : BladeBase + BladeLength(grade);
+        int w = (int)Joint.Weapon;
+        return positions[w] + Vector3.Transform(new Vector3(0f, reach, 0f), rotations[w]);
+    }
+
+    static float OrbDiameter(int grade) => OrbSize + OrbPerGrade * grade;
+    static float BladeLength(int grade) => SwordLength + SwordPerGrade * grade;
 
     /// <summary>
     /// Adds the figure of a unit under the root, standing on y = 0 about one unit tall, facing +z,
@@ -108,15 +134,15 @@ public static class UnitLook
         var cloth = LookPalette.Cloth(enemy, grade);
         var trim = LookPalette.Trim(enemy, grade);
         var body = joints[(int)Joint.Body];
-        Part(body, "Robe", MeshShape.Cone, cloth, Vector3.Zero, new(0.4f, 0.56f, 0.34f));
+        Part(body, "Robe", MeshShape.Cone, cloth, Vector3.Zero, new(0.44f, 0.56f, 0.36f));
         Part(body, "Torso", MeshShape.Cylinder, cloth, new(0f, 0.18f, 0f), new(0.26f, 0.3f, 0.19f));
         if (tier >= 2) Part(body, "Mantle", MeshShape.Sphere, trim, new(0f, 0.3f, -0.01f), new(0.38f, 0.12f, 0.26f));
         AddSleeves(joints, cloth);
 
         var weapon = joints[(int)Joint.Weapon];
-        float top = StaffLength * 0.7f;
+        const float top = StaffTop;
         Part(weapon, "Staff", MeshShape.Cylinder, LookPalette.Wood, new(0f, top - StaffLength / 2, 0f), new(0.035f, StaffLength, 0.035f));
-        float orb = OrbSize + OrbPerGrade * grade;
+        float orb = OrbDiameter(grade);
         if (enemy)
             Part(weapon, "Crystal", MeshShape.Box, LookPalette.Glow(grade), new(0f, top + orb * 0.6f, 0f), new(orb * 0.8f, orb * 0.8f, orb * 0.8f), new(45f, 0f, 45f));
         else
@@ -136,8 +162,8 @@ public static class UnitLook
 
         // The shield rides the forearm, tipped so that it faces ahead when the arm is on guard.
         var armL = joints[(int)Joint.ArmL];
-        if (enemy) Part(armL, "Shield", MeshShape.Box, trim, new(-0.03f, -0.22f, 0.03f), new(0.26f, 0.03f, 0.32f), new(130f, 0f, 0f));
-        else Part(armL, "Shield", MeshShape.Cylinder, trim, new(-0.03f, -0.22f, 0.03f), new(0.28f, 0.03f, 0.28f), new(130f, 0f, 0f));
+        if (enemy) Part(armL, "Shield", MeshShape.Box, trim, new(0.02f, -0.245f, 0.055f), new(0.26f, 0.03f, 0.32f), new(130f, 0f, 0f));
+        else Part(armL, "Shield", MeshShape.Cylinder, trim, new(0.02f, -0.245f, 0.055f), new(0.28f, 0.03f, 0.28f), new(130f, 0f, 0f));
         if (tier >= 2)
         {
             var shape = enemy ? MeshShape.Cone : MeshShape.Sphere;
@@ -147,7 +173,7 @@ public static class UnitLook
         }
 
         var weapon = joints[(int)Joint.Weapon];
-        float length = SwordLength + SwordPerGrade * grade;
+        float length = BladeLength(grade);
         if (enemy)
         {
             Part(weapon, "Haft", MeshShape.Cylinder, LookPalette.Wood, new(0f, 0.1f + length / 4, 0f), new(0.035f, 0.24f + length, 0.035f));
@@ -157,7 +183,7 @@ public static class UnitLook
         }
         else
         {
-            Part(weapon, "Blade", MeshShape.Box, LookPalette.Steel, new(0f, 0.06f + length / 2, 0f), new(0.05f, length, 0.015f));
+            Part(weapon, "Blade", MeshShape.Box, LookPalette.Steel, new(0f, BladeBase + length / 2, 0f), new(0.05f, length, 0.015f));
             Part(weapon, "Guard", MeshShape.Box, trim, new(0f, 0.05f, 0f), new(0.16f, 0.03f, 0.045f));
             if (tier >= 1) Part(weapon, "Fitting", MeshShape.Sphere, trim, new(0f, -0.05f, 0f), new(0.05f, 0.05f, 0.05f));
         }
