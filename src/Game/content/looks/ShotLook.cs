@@ -11,19 +11,19 @@ namespace Game;
 /// </summary>
 public static class ShotLook
 {
-    public const float CoreSize = 0.14f;
-    public const float CorePerGrade = 0.02f;
-    public const float HaloScale = 1.8f;
+    public const float CoreSize = 0.12f;
+    public const float CorePerGrade = 0.014f;
+    public const float HaloScale = 1.7f;
     public const float TrailLifetime = 0.25f;
     public const float TrailRate = 30f;
     public const float TrailRatePerGrade = 3f;
     public const int ImpactSparks = 12;
     public const int ImpactSparksPerGrade = 2;
-    public const float ImpactSpeed = 1.4f;
-    public const float ImpactSpeedPerGrade = 0.15f;
-    public const float ImpactLifetime = 0.45f;
-    public const float ImpactSparkSize = 0.06f;
-    public const float ImpactSparkSizePerGrade = 0.01f;
+    public const float ImpactSpeed = 0.8f;
+    public const float ImpactSpeedPerGrade = 0.1f;
+    public const float ImpactLifetime = 0.4f;
+    public const float ImpactSparkSize = 0.05f;
+    public const float ImpactSparkSizePerGrade = 0.008f;
     /// <summary>The burst goes out in the first frame; this only has to be shorter than a frame or two.</summary>
     const float BurstSeconds = 0.02f;
 

@@ -27,6 +27,24 @@ public static class UnitLook
     /// <summary>Where the blade begins, above the hand.</summary>
     const float BladeBase = 0.06f;
 
+    /// <summary>
+    /// Adds the figure of a unit under the root, standing on y = 0 about one unit tall, facing +z,
+    /// with the joints "Body", "Head", "ArmL", "ArmR", "LegL", "LegR" and "Weapon" as children of
+    /// the root; returns the shared controller that animates them, with the triggers and states
+    /// "Idle" (entry), "Walk", "Fire" (calling "OnAniAttack" once a cycle), "Die" and "Victory".
+    /// </summary>
+    public static AnimationController Build(SceneObject root, bool shooter, int grade, bool enemy)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        LookPalette.CheckGrade(grade, nameof(grade));
+        var joints = AddJoints(root, UnitClips.Rest(shooter));
+        AddLegs(joints, enemy);
+        AddHead(joints[(int)Joint.Head], shooter, grade, enemy);
+        if (shooter) DressShooter(joints, grade, enemy);
+        else DressWarrior(joints, grade, enemy);
+        return shooter ? UnitClips.Shooter : UnitClips.Warrior;
+    }
+
     /// <summary>Where shots aim and impacts show, relative to the root: the middle of the chest.</summary>
     public static Vector3 HitPoint => new(0f, FigureRig.HipY + 0.17f, 0f);
 
@@ -48,24 +66,6 @@ public static class UnitLook
 
     static float OrbDiameter(int grade) => OrbSize + OrbPerGrade * grade;
     static float BladeLength(int grade) => SwordLength + SwordPerGrade * grade;
-
-    /// <summary>
-    /// Adds the figure of a unit under the root, standing on y = 0 about one unit tall, facing +z,
-    /// with the joints "Body", "Head", "ArmL", "ArmR", "LegL", "LegR" and "Weapon" as children of
-    /// the root; returns the shared controller that animates them, with the triggers and states
-    /// "Idle" (entry), "Walk", "Fire" (calling "OnAniAttack" once a cycle), "Die" and "Victory".
-    /// </summary>
-    public static AnimationController Build(SceneObject root, bool shooter, int grade, bool enemy)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        LookPalette.CheckGrade(grade, nameof(grade));
-        var joints = AddJoints(root, UnitClips.Rest(shooter));
-        AddLegs(joints, enemy);
-        AddHead(joints[(int)Joint.Head], shooter, grade, enemy);
-        if (shooter) DressShooter(joints, grade, enemy);
-        else DressWarrior(joints, grade, enemy);
-        return shooter ? UnitClips.Shooter : UnitClips.Warrior;
-    }
 
     static SceneObject[] AddJoints(SceneObject root, in Stance rest)
     {
