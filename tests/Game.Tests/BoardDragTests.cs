@@ -185,7 +185,7 @@ public sealed class BoardDragTests
         f.StartBattle();
         f.PickUp(unit);
         Assert.True(GameDataListeningMgr.m_IsCanStartGame);
-        Assert.Equal(Vector3.One / (4f - 0.219f), unit.Owner.LocalScale);
+        Assert.Equal(Vector3.One * (BattleTemplates.FigureScale / (4f - 0.219f)), unit.Owner.LocalScale);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class RosterTests
     {
         using var f = new BoardFixture(BoardFixture.Record(""));
         var obj = Buy(f, roleId);
-        Assert.Equal(1f / factor, obj.LocalScale.X, 5);
+        Assert.Equal(BattleTemplates.FigureScale / factor, obj.LocalScale.X, 5);
         Assert.Equal(f.Roster.Owner, obj.Parent);
         Assert.Equal(DataManager.Instance.role_Config.GetRoleItem(roleId).model, obj.Name);
     }
@@ -36,7 +36,7 @@ public sealed class RosterTests
         Assert.Equal(2, enemies.Count);
         foreach (var e in enemies)
         {
-            Assert.Equal(1f / 3.2f, e.Owner.LocalScale.X, 5);
+            Assert.Equal(BattleTemplates.FigureScale / 3.2f, e.Owner.LocalScale.X, 5);
             Assert.Equal(180f, e.Owner.EulerAngles.Y, 3);
             Assert.Equal(ChessType.Enemy, e.m_ChessType);
         }

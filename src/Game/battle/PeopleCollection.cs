@@ -60,7 +60,9 @@ public sealed class PeopleCollection : Component
     public SceneObject CreateChessPieces(CreateChessPiecesType type, string modelName, int typeID, int id,
         float atk, float def, float hp, float rewardGold, int nextId, int GridIndex)
     {
-        var template = m_ResLoader.LoadSync<ObjectTemplate>(PeoplesFolder + modelName);
+        // Enemies wear their own looks: the same model in the enemy folder.
+        var folder = type == CreateChessPiecesType.Enemy ? BattleTemplates.EnemyFolder : PeoplesFolder;
+        var template = m_ResLoader.LoadSync<ObjectTemplate>(folder + modelName);
         return type switch
         {
             CreateChessPiecesType.Player => CreatePlayer(template, modelName, typeID, id, atk, def, hp, rewardGold, nextId, GridIndex),

@@ -16,10 +16,16 @@ public static class BattleTemplates
     /// <summary>Ground room a unit takes; small, since warriors strike from half a unit away.</summary>
     public const float UnitRadius = 0.2f;
 
-    // Sizes in the template's own units, before the roster scales a unit down.
-    const float FigureHeight = 2.6f;
-    const float FigureRadius = 0.45f;
-    const float BarHeight = 2.9f;
+    /// <summary>Where the looks of the enemies' units stand, beside the players' under the same model names.</summary>
+    public const string EnemyFolder = PeopleCollection.PeoplesFolder + "Enemy/";
+
+    // The figure is one unit tall; the template scales it up so that the roster's division by
+    // about 3.2 leaves a unit that fills most of a cell. Sizes below are in figure units.
+    public const float FigureScale = 2.6f;
+    const float FigureHeight = 1f;
+    const float FigureRadius = 0.18f;
+    const float BarHeight = 1.18f;
+    const float BarScale = 0.0045f;
 
     public static readonly Color CellColour = new(0.2f, 0.75f, 0.8f);
     public static readonly Color LitColour = new(0.3f, 0.85f, 0.35f);
@@ -36,7 +42,8 @@ public static class BattleTemplates
             if (resources.LoadTemplate(path) != null) continue;
             bool shooter = role.type == (int)PeopleType.Shooter;
             int grade = Grade(roles, role);
-            resources.RegisterTemplate(new ObjectTemplate(path, () => Unit(role.model, shooter, grade)));
+            resources.RegisterTemplate(new ObjectTemplate(path, () => Unit(role.model, shooter, grade, enemy: false)));
+            resources.RegisterTemplate(new ObjectTemplate(EnemyFolder + role.model, () => Unit(role.model, shooter, grade, enemy: true)));
         }
         for (int n = 1; n <= PeopleCollection.ShotTemplates; n++)
         {
@@ -68,10 +75,10 @@ public static class BattleTemplates
         return new Sprite(new Texture(4, 4, pixels, name), name);
     }
 
-    static SceneObject Unit(string model, bool shooter, int grade)
+    static SceneObject Unit(string model, bool shooter, int grade, bool enemy)
     {
-        var root = new SceneObject(model);
-        var controller = UnitLook.Build(root, shooter, grade, enemy: false);
+        var root = new SceneObject(model) { LocalScale = new Vector3(FigureScale) };
+        var controller = UnitLook.Build(root, shooter, grade, enemy);
         root.AddComponent<AnimationMachine>().Controller = controller;
         root.AddComponent<AnimatorControl>();
         var agent = root.AddComponent<WalkAgent>();
@@ -84,9 +91,9 @@ public static class BattleTemplates
         if (shooter) root.AddComponent<ShooterControl>();
         else root.AddComponent<WarriorControl>();
 
-        Point(root, "FirePoint", new Vector3(0.6f, 1.2f, 0.7f));
-        Point(root, "HitPoint", new Vector3(0, 1.2f, 0));
-        Point(root, "InjuredPoint", new Vector3(0, 1f, 0));
+        Point(root, "FirePoint", UnitLook.FirePoint(shooter, grade));
+        Point(root, "HitPoint", UnitLook.HitPoint);
+        Point(root, "InjuredPoint", UnitLook.HitPoint + new Vector3(0, 0.12f, 0));
         HpBar(root);
         return root;
     }
@@ -96,7 +103,7 @@ public static class BattleTemplates
 
     static void HpBar(SceneObject root)
     {
-        var canvasObj = new SceneObject("Canvas") { LocalPosition = new Vector3(0, BarHeight, 0), LocalScale = new Vector3(0.01f) };
+        var canvasObj = new SceneObject("Canvas") { LocalPosition = new Vector3(0, BarHeight, 0), LocalScale = new Vector3(BarScale) };
         canvasObj.SetParent(root, keepWorldPose: false);
         canvasObj.AddComponent<UiCanvas>().ReferenceSize = new Vector2(140, 20);
         var frame = new SceneObject("HpMax");
