@@ -45,6 +45,8 @@ public class MyCardsTests
 
     static bool Unlocked(RoleViewItem card) => card.m_Normal.ActiveSelf && !card.m_Locked.ActiveSelf;
 
+    static bool Locked(RoleViewItem card) => !card.m_Normal.ActiveSelf && card.m_Locked.ActiveSelf;
+
     static int ShownStars(RoleViewItem card) => card.m_StarGroup.Children.Count(s => s.ActiveSelf);
 
     [Fact]
@@ -61,14 +63,14 @@ public class MyCardsTests
         Assert.Same(ResourceManager.LoadCacheSprite(RoleViewItem.IconAtlas, shooters[0].icon), first.m_Icon.Sprite);
         Assert.Equal(shooters[0].atk / 14f, first.m_AttackSlider.FillAmount);
         Assert.Equal(shooters[0].star, ShownStars(first));
-        Assert.All(cards.Skip(1), c => Assert.False(c.m_Normal.ActiveSelf || !c.m_Locked.ActiveSelf));
+        Assert.All(cards.Skip(1), c => Assert.True(Locked(c)));
 
         // Role 2's outline comes from the atlas as drawn; the others are their icons in black.
         Assert.Equal((shooters[1].icon + RoleViewItem.SilhouetteSuffix, Color.White), (cards[1].m_Silhouette.Sprite.Name, cards[1].m_Silhouette.Color));
         Assert.Equal((shooters[2].icon, Color.Black), (cards[2].m_Silhouette.Sprite.Name, cards[2].m_Silhouette.Color));
 
         Tap.On(game, "Label2");
-        Assert.All(cards, c => Assert.False(Unlocked(c)));
+        Assert.All(cards, c => Assert.True(Locked(c)));
     }
 
     [Fact]
@@ -121,6 +123,7 @@ public class MyCardsTests
         using var game = Game(record: "{\"level\":3,\"m_ChessPiecesIconID1\":4,\"m_ChessPiecesIconID2\":11}");
         var panel = OpenCards(game);
         Assert.Equal([true, true, true, true, false], panel.m_RoleViewItemList.Take(5).Select(Unlocked));
+        Assert.True(Locked(panel.m_RoleViewItemList[4]));
 
         Tap.On(game, "Label2");
 

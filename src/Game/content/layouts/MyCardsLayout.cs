@@ -74,13 +74,15 @@ public static class MyCardsLayout
         return root;
     }
 
+    // The toggle sits on a clear layer over the tab's face, so only the face and its gold mark show the choice.
     static UiText Tab(SceneObject tabs, UiToggleGroup group, string name, string labelName, string text, float side, bool chosen, Action choose)
     {
-        var tab = ScreenLayouts.Box(tabs, name, new Vector2(side, 0.5f), new Vector2(450, 100), new Vector2(side == 0 ? 230 : -230, 0), TabFill);
-        tab.GetComponent<UiImage>().CornerRadius = 20;
-        var mark = ScreenLayouts.Box(tab, name + "Mark", Bottom, new Vector2(360, 8), new Vector2(0, 10), ScreenLayouts.Gold);
+        var tab = ScreenLayouts.Box(tabs, name, new Vector2(side, 0.5f), new Vector2(450, 100), new Vector2(side == 0 ? 230 : -230, 0), Color.Clear);
+        var face = ScreenLayouts.Box(tab, name + "Face", new Vector2(0.5f, 0.5f), new Vector2(450, 100), Vector2.Zero, TabFill);
+        face.GetComponent<UiImage>().CornerRadius = 20;
+        var mark = ScreenLayouts.Box(face, name + "Mark", Bottom, new Vector2(360, 8), new Vector2(0, 10), ScreenLayouts.Gold);
         mark.SetActive(chosen);
-        var label = ScreenLayouts.Text(tab, labelName, new Vector2(0.5f, 0.5f), new Vector2(440, 90), new Vector2(0, 4), text, 48);
+        var label = ScreenLayouts.Text(face, labelName, new Vector2(0.5f, 0.5f), new Vector2(440, 90), new Vector2(0, 4), text, 48);
         label.Bold = true;
 
         var toggle = tab.AddComponent<UiToggle>();
@@ -115,12 +117,12 @@ public static class MyCardsLayout
         item.m_Normal = normal;
         IconBack(normal);
         item.m_Icon = ScreenLayouts.Box(normal, "m_Icon", Top, IconSize, IconAt, Color.White).GetComponent<UiImage>();
-        item.m_NameText = ScreenLayouts.Text(normal, "m_NameText", Top, new Vector2(224, 44), new Vector2(0, -232), "", 30);
+        item.m_NameText = ScreenLayouts.Text(normal, "m_NameText", Top, new Vector2(224, 44), new Vector2(0, -222), "", 30);
         item.m_NameText.Bold = true;
 
         var stars = new SceneObject("m_StarGroup");
         stars.SetParent(normal, keepWorldPose: false);
-        stars.AddComponent<UiRect>().Anchored(Bottom, new Vector2(166, 62), new Vector2(0, 92));
+        stars.AddComponent<UiRect>().Anchored(Bottom, new Vector2(166, 62), new Vector2(0, 76));
         var rows = stars.AddComponent<UiGridLayout>();
         rows.Columns = 5;
         rows.CellSize = new Vector2(24, 24);
@@ -131,7 +133,7 @@ public static class MyCardsLayout
             ScreenLayouts.Box(stars, "star" + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, ScreenLayouts.Gold).LocalRotation = diamond;
         item.m_StarGroup = stars;
 
-        var track = ScreenLayouts.Box(normal, "AttackTrack", Bottom, new Vector2(190, 20), new Vector2(0, 38), PopupParts.Dark);
+        var track = ScreenLayouts.Box(normal, "AttackTrack", Bottom, new Vector2(190, 20), new Vector2(0, 26), PopupParts.Dark);
         track.GetComponent<UiImage>().CornerRadius = 10;
         var fill = new SceneObject("m_AttackSlider");
         fill.SetParent(track, keepWorldPose: false);
@@ -145,7 +147,7 @@ public static class MyCardsLayout
         item.m_Locked = locked;
         IconBack(locked);
         item.m_Silhouette = ScreenLayouts.Box(locked, "m_Silhouette", Top, IconSize, IconAt, Color.Black).GetComponent<UiImage>();
-        var caption = ScreenLayouts.Text(locked, "LockedText", Top, new Vector2(224, 44), new Vector2(0, -232), "LOCKED", 30);
+        var caption = ScreenLayouts.Text(locked, "LockedText", Top, new Vector2(224, 44), new Vector2(0, -222), "LOCKED", 30);
         caption.Color = PopupParts.Muted;
         return card;
     }
