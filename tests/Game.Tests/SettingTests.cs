@@ -138,6 +138,39 @@ public class SettingTests
     }
 }
 
+/// <summary>Scripts click widgets by name: every widget field of these screens names its own scene object.</summary>
+[Collection("Statics")]
+public class SettingWidgetNameTests
+{
+    public static TheoryData<Type> Screens => new() { typeof(UISettingPanel), typeof(UIOfflineRewardPanel), typeof(UIMyCardsPanel) };
+
+    static void AssertNamed(object holder)
+    {
+        foreach (var field in holder.GetType().GetFields())
+        {
+            var owner = field.GetValue(holder) switch
+            {
+                Component c => c.Owner,
+                SceneObject o => o,
+                _ => null,
+            };
+            if (owner != null) Assert.Equal(field.Name, owner.Name);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_widget_field_names_its_scene_object(Type screen)
+    {
+        using var game = new GameFixture().Boot();
+
+        var panel = game.World.Panels.Open(screen);
+
+        AssertNamed(panel);
+        if (panel is UIMyCardsPanel cards) AssertNamed(cards.m_RoleViewItemList[0]);
+    }
+}
+
 /// <summary>Presses on the game's widgets by name, through the pointer as a player would.</summary>
 static class Tap
 {
