@@ -12,12 +12,15 @@ public static class ScreenLayouts
 {
     static readonly Color Night = Color.FromBytes(24, 28, 44);
     static readonly Color Bar = Color.FromBytes(20, 24, 38, 200);
-    static readonly Color Gold = Color.FromBytes(255, 204, 64);
+    internal static readonly Color Gold = Color.FromBytes(255, 204, 64);
 
     public static void Register(ResourceLibrary resources)
     {
         resources.RegisterTemplate(new ObjectTemplate("UI/" + UILoadingPanel.NAME, LoadingPanel));
         resources.RegisterTemplate(new ObjectTemplate("UI/" + UIHomePanel.NAME, HomePanel));
+        OfflineRewardLayout.Register(resources);
+        MyCardsLayout.Register(resources);
+        SettingLayout.Register(resources);
     }
 
     static SceneObject LoadingPanel()
@@ -44,7 +47,7 @@ public static class ScreenLayouts
         return root;
     }
 
-    static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color)
+    internal static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color)
     {
         var obj = new SceneObject(name);
         obj.SetParent(parent, keepWorldPose: false);
@@ -53,7 +56,7 @@ public static class ScreenLayouts
         return obj;
     }
 
-    static UiText Text(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string text, float fontSize)
+    internal static UiText Text(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string text, float fontSize)
     {
         var obj = new SceneObject(name);
         obj.SetParent(parent, keepWorldPose: false);

@@ -1,0 +1,86 @@
+using Engine;
+using Game;
+
+namespace tarnwick;
+
+/// <summary>
+/// Sound and vibration switches, each stored in the player record the moment it is pressed, and
+/// the privacy-policy button. Each switch is a pair of controls of which only one is shown.
+/// </summary>
+public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
+{
+    public const string NAME = nameof(UISettingPanel);
+
+    // Widgets, set up with the layout.
+    public UiImage CloseV;
+    public UiButton CloseVBtn;
+    public UiImage OpenV;
+    public UiButton OpenVBtn;
+    public UiImage CloseS;
+    public UiButton CloseSBtn;
+    public UiImage OpenS;
+    public UiButton OpenSBtn;
+    public UiButton PrivacyPolicyBtn;
+    public UiButton CloseBtn;
+    /// <summary>Small print: the folder where the game keeps its data.</summary>
+    public UiText DataFolderText;
+
+    static UserData User => DataManager.Instance.userData;
+
+    static void Click() => SoundManager.Instance.PlaySound("Sound/BtnClick");
+
+    protected override void OnPanelInit(object record)
+    {
+        base.OnPanelInit(record);
+        CloseBtn.OnClick.Add(() => { Click(); CloseSelf(); });
+        CloseVBtn.OnClick.Add(() => { Click(); OpenVibration(false); });
+        OpenVBtn.OnClick.Add(() => { Click(); OpenVibration(true); });
+        // Switching sound off makes no click; switching it on clicks afterwards, so it is heard.
+        CloseSBtn.OnClick.Add(() => OpenSound(false));
+        OpenSBtn.OnClick.Add(() => { OpenSound(true); Click(); });
+        PrivacyPolicyBtn.OnClick.Add(OpenPrivacyPolicy);
+    }
+
+    protected override void OnPanelOpen(object record)
+    {
+        var player = User.MyPlayerData;
+        OpenSound(player.isSound);
+        OpenVibration(player.isShake);
+        DataFolderText.Text = AppFolders.Data.Length > 0 ? "Data folder: " + AppFolders.Data : "";
+    }
+
+    protected override void OnPanelClear()
+    {
+        base.OnPanelClear();
+        CloseV = null;
+        CloseVBtn = null;
+        OpenV = null;
+        OpenVBtn = null;
+        CloseS = null;
+        CloseSBtn = null;
+        OpenS = null;
+        OpenSBtn = null;
+        PrivacyPolicyBtn = null;
+        CloseBtn = null;
+        DataFolderText = null;
+    }
+
+    /// <summary>Shows the sound switch in the given state and stores it.</summary>
+    public void OpenSound(bool isOpen)
+    {
+        OpenS.Owner.SetActive(!isOpen);
+        CloseS.Owner.SetActive(isOpen);
+        User.SaveIsSound(isOpen);
+    }
+
+    /// <summary>Shows the vibration switch in the given state and stores it.</summary>
+    public void OpenVibration(bool isOpen)
+    {
+        OpenV.Owner.SetActive(!isOpen);
+        CloseV.Owner.SetActive(isOpen);
+        User.SaveIsShake(isOpen);
+    }
+
+    /// <summary>The game has no policy page to open, so the button answers with its click alone.</summary>
+    public void OpenPrivacyPolicy() => Click();
+}
