@@ -59,7 +59,7 @@ public class CameraTests
     {
         var cam = MakeCamera(new World(), Vector3.Zero, Vector3.UnitZ);
         var ray = cam.ScreenToRay(new Vector2(270, 960));
-        float angle = MathF.Atan2(ray.Direction.Y, ray.Direction.Z) * Euler.Rad2Deg;
+        float angle = float.Atan2(ray.Direction.Y, ray.Direction.Z) * Euler.Rad2Deg;
         Assert.Equal(25f, angle, 3);
     }
 

@@ -19,7 +19,7 @@ public class NavigationTests
 
     static void Run(World world, float seconds)
     {
-        for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++) world.Tick(Dt);
+        for (int i = 0; i < (int)float.Round(seconds * 60f); i++) world.Tick(Dt);
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class NavigationTests
             for (int j = i + 1; j < agents.Count; j++)
             {
                 var d = agents[i].Owner.Position - agents[j].Owner.Position;
-                float ground = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+                float ground = float.Sqrt(d.X * d.X + d.Z * d.Z);
                 Assert.True(ground >= 0.6f - 0.02f, $"agents {i} and {j} are {ground} apart");
             }
     }

@@ -48,7 +48,7 @@ public class PhysicsTests
         Place<BoxCollider>(world, "own body", Vector3.Zero, new Vector3(1, 2, 1));
         var ground = Place<BoxCollider>(world, "cell", new Vector3(0, -3, 0), new Vector3(4, 0.2f, 4));
 
-        Assert.True(world.Physics.Raycast(Vector3.Zero, -Vector3.UnitY, float.PositiveInfinity, out var hit));
+        Assert.True(world.Physics.Raycast(Vector3.Zero, -Axes.Up, float.PositiveInfinity, out var hit));
         Assert.Same(ground, hit.Collider);
         Assert.Equal(-2.9f, hit.Point.Y, 4);
     }

@@ -85,7 +85,7 @@ public class PathfindingTests
         grid.Path((1, 1), (3, 3));
         var diagonal = grid[2, 2];
         Assert.Equal(1.5f, diagonal.m_DisStart);
-        Assert.Equal(MathF.Sqrt(2), diagonal.m_DisEnd, 5);
+        Assert.Equal(float.Sqrt(2), diagonal.m_DisEnd, 5);
         Assert.Equal(diagonal.m_DisStart + diagonal.m_DisEnd, diagonal.m_PathExpend);
         Assert.Same(grid[1, 1], diagonal.m_ParentObject);
         Assert.Null(grid[1, 1].m_ParentObject);

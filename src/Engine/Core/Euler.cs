@@ -8,13 +8,13 @@ namespace Engine;
 /// </summary>
 public static class Euler
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float Deg2Rad = float.Pi / 180f;
+    public const float Rad2Deg = 180f / float.Pi;
 
     public static Quaternion ToRotation(Vector3 degrees)
     {
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Axes.Up, degrees.Y * Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
         return Quaternion.Normalize(qy * qx * qz);
     }
@@ -24,22 +24,22 @@ public static class Euler
         q = Quaternion.Normalize(q);
         float m12 = 2 * (q.Y * q.Z - q.W * q.X);
         float sx = Math.Clamp(-m12, -1f, 1f);
-        float x = MathF.Asin(sx);
+        float x = float.Asin(sx);
         float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        if (float.Abs(sx) < 0.99999f)
         {
             float m02 = 2 * (q.X * q.Z + q.W * q.Y);
             float m22 = 1 - 2 * (q.X * q.X + q.Y * q.Y);
             float m10 = 2 * (q.X * q.Y + q.W * q.Z);
             float m11 = 1 - 2 * (q.X * q.X + q.Z * q.Z);
-            y = MathF.Atan2(m02, m22);
-            z = MathF.Atan2(m10, m11);
+            y = float.Atan2(m02, m22);
+            z = float.Atan2(m10, m11);
         }
         else
         {
             float m20 = 2 * (q.X * q.Z - q.W * q.Y);
             float m00 = 1 - 2 * (q.Y * q.Y + q.Z * q.Z);
-            y = MathF.Atan2(-m20, m00);
+            y = float.Atan2(-m20, m00);
             z = 0;
         }
         return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
@@ -59,7 +59,7 @@ public static class Euler
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var z = Vector3.Normalize(forward);
         var x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-10f) x = Vector3.Cross(MathF.Abs(z.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, z);
+        if (x.LengthSquared() < 1e-10f) x = Vector3.Cross(float.Abs(z.Y) < 0.9f ? Axes.Up : Vector3.UnitX, z);
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);
         var m = new Matrix4x4(

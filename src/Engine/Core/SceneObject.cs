@@ -187,13 +187,13 @@ public sealed class SceneObject
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Euler.LookRotation(value, Vector3.UnitY);
+        set => Rotation = Euler.LookRotation(value, Axes.Up);
     }
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>Turns the object so that its forward axis points at the target.</summary>
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, Axes.Up);
     public void LookAt(Vector3 target, Vector3 up)
     {
         var dir = target - Position;

@@ -80,18 +80,18 @@ public sealed class NavigationSystem
             var to = a.Destination - pos;
             to.Y = 0f;
             float dist = to.Length();
-            float stop = MathF.Max(a.StoppingDistance, ArriveTolerance);
+            float stop = float.Max(a.StoppingDistance, ArriveTolerance);
             if (dist > stop)
             {
                 // Slow down in time to stop at the destination rather than overshoot it.
-                float brake = MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * (dist - stop));
-                desired = to / dist * MathF.Min(a.Speed, brake);
+                float brake = float.Sqrt(2f * float.Max(a.Acceleration, 0.01f) * (dist - stop));
+                desired = to / dist * float.Min(a.Speed, brake);
             }
         }
 
         var v = a.Velocity;
         var change = desired - v;
-        float maxChange = MathF.Max(a.Acceleration, 0.01f) * dt;
+        float maxChange = float.Max(a.Acceleration, 0.01f) * dt;
         float len = change.Length();
         v = len <= maxChange ? desired : v + change / len * maxChange;
         a.Velocity = v;
@@ -112,10 +112,10 @@ public sealed class NavigationSystem
 
     static void Turn(WalkAgent a, Vector3 heading, float dt)
     {
-        var want = Euler.LookRotation(new Vector3(heading.X, 0f, heading.Z), Vector3.UnitY);
+        var want = Euler.LookRotation(new Vector3(heading.X, 0f, heading.Z), Axes.Up);
         var have = a.Owner.Rotation;
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(have, want)), 1f);
-        float angle = 2f * MathF.Acos(dot) * Euler.Rad2Deg;
+        float dot = float.Min(float.Abs(Quaternion.Dot(have, want)), 1f);
+        float angle = 2f * float.Acos(dot) * Euler.Rad2Deg;
         float maxTurn = a.AngularSpeed * dt;
         a.Owner.Rotation = angle <= maxTurn ? want : Quaternion.Slerp(have, want, maxTurn / angle);
     }
@@ -138,7 +138,7 @@ public sealed class NavigationSystem
                 float min = a.Radius + b.Radius;
                 float distSq = d.LengthSquared();
                 if (distSq >= min * min) continue;
-                float dist = MathF.Sqrt(distSq);
+                float dist = float.Sqrt(distSq);
                 // Two agents on the same spot part along a fixed axis chosen by their order.
                 var dir = dist > 1e-5f ? d / dist : (i % 2 == 0 ? Vector3.UnitX : -Vector3.UnitX);
                 float overlap = min - dist;

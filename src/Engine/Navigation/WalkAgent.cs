@@ -44,11 +44,11 @@ public sealed class WalkAgent : Component
         {
             if (!HasDestination) return 0f;
             var d = Destination - Owner.Position;
-            return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            return float.Sqrt(d.X * d.X + d.Z * d.Z);
         }
     }
 
-    public bool HasArrived => !HasDestination || RemainingDistance <= MathF.Max(StoppingDistance, NavigationSystem.ArriveTolerance);
+    public bool HasArrived => !HasDestination || RemainingDistance <= float.Max(StoppingDistance, NavigationSystem.ArriveTolerance);
 
     public void SetDestination(Vector3 target)
     {

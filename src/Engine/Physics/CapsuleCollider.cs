@@ -17,8 +17,8 @@ public sealed class CapsuleCollider : Collider
     {
         var o = Owner;
         var s = Vector3.Abs(o.LossyScale);
-        float r = Radius * MathF.Max(s.X, s.Z);
-        float halfSegment = MathF.Max(0f, Height * s.Y * 0.5f - r);
+        float r = Radius * float.Max(s.X, s.Z);
+        float halfSegment = float.Max(0f, Height * s.Y * 0.5f - r);
         var c = o.TransformPoint(Center);
         var axis = o.Up * halfSegment;
         return Shape.Rounded(c - axis, c + axis, r);

@@ -26,7 +26,7 @@ internal readonly struct Shape
     public static Shape Rounded(Vector3 a, Vector3 b, float radius) => new(false, a, b, radius, Quaternion.Identity, Vector3.Zero);
 
     Vector3 ToBoxLocal(Vector3 world) => Vector3.Transform(world - A, Quaternion.Conjugate(Rotation));
-    Vector3 Axis(int i) => Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, Rotation);
+    Vector3 Axis(int i) => Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Axes.Up : Vector3.UnitZ, Rotation);
 
     // ---- overlap -----------------------------------------------------------------------------
 
@@ -55,10 +55,10 @@ internal readonly struct Shape
     }
 
     static bool Separates(in Shape a, in Shape b, Vector3 axis, Vector3 t) =>
-        MathF.Abs(Vector3.Dot(t, axis)) > a.ProjectedHalf(axis) + b.ProjectedHalf(axis) + Touch;
+        float.Abs(Vector3.Dot(t, axis)) > a.ProjectedHalf(axis) + b.ProjectedHalf(axis) + Touch;
 
     float ProjectedHalf(Vector3 axis) =>
-        Half.X * MathF.Abs(Vector3.Dot(Axis(0), axis)) + Half.Y * MathF.Abs(Vector3.Dot(Axis(1), axis)) + Half.Z * MathF.Abs(Vector3.Dot(Axis(2), axis));
+        Half.X * float.Abs(Vector3.Dot(Axis(0), axis)) + Half.Y * float.Abs(Vector3.Dot(Axis(1), axis)) + Half.Z * float.Abs(Vector3.Dot(Axis(2), axis));
 
     /// <summary>Distance from a box to a segment; the distance is convex along the segment, so a golden-section search finds it.</summary>
     float DistanceToSegment(Vector3 p, Vector3 q)
@@ -74,7 +74,7 @@ internal readonly struct Shape
             if (f1 <= f2) { hi = m2; m2 = m1; f2 = f1; m1 = hi - g * (hi - lo); f1 = LocalDistance(Vector3.Lerp(lp, lq, m1)); }
             else { lo = m1; m1 = m2; f1 = f2; m2 = lo + g * (hi - lo); f2 = LocalDistance(Vector3.Lerp(lp, lq, m2)); }
         }
-        return MathF.Min(MathF.Min(f1, f2), MathF.Min(LocalDistance(lp), LocalDistance(lq)));
+        return float.Min(float.Min(f1, f2), float.Min(LocalDistance(lp), LocalDistance(lq)));
     }
 
     float LocalDistance(Vector3 local) => Vector3.Max(Vector3.Abs(local) - Half, Vector3.Zero).Length();
@@ -137,15 +137,15 @@ internal readonly struct Shape
             float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
             float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
             float hi = i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
-            if (MathF.Abs(di) < 1e-12f)
+            if (float.Abs(di) < 1e-12f)
             {
-                if (MathF.Abs(oi) > hi) return false;
+                if (float.Abs(oi) > hi) return false;
                 continue;
             }
             float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
             if (t1 > t2) (t1, t2) = (t2, t1);
-            near = MathF.Max(near, t1);
-            far = MathF.Min(far, t2);
+            near = float.Max(near, t1);
+            far = float.Min(far, t2);
             if (near > far) return false;
         }
         distance = near;
@@ -171,7 +171,7 @@ internal readonly struct Shape
         var oc = origin - center;
         float b = Vector3.Dot(oc, dir);
         float h = b * b - (oc.LengthSquared() - Radius * Radius);
-        t = h < 0f ? -1f : -b - MathF.Sqrt(h);
+        t = h < 0f ? -1f : -b - float.Sqrt(h);
         return t >= 0f;
     }
 
@@ -189,7 +189,7 @@ internal readonly struct Shape
         float c = baba * oa.LengthSquared() - baoa * baoa - Radius * Radius * baba;
         float h = b * b - a * c;
         if (h < 0f) return false;
-        t = (-b - MathF.Sqrt(h)) / a;
+        t = (-b - float.Sqrt(h)) / a;
         float y = baoa + t * bard;
         return t >= 0f && y > 0f && y < baba;
     }

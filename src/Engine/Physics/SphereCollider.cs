@@ -12,7 +12,7 @@ public sealed class SphereCollider : Collider
     {
         var o = Owner;
         var s = Vector3.Abs(o.LossyScale);
-        float r = Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        float r = Radius * float.Max(s.X, float.Max(s.Y, s.Z));
         var c = o.TransformPoint(Center);
         return Shape.Rounded(c, c, r);
     }

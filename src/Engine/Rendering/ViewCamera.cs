@@ -57,7 +57,7 @@ public sealed class ViewCamera : Component
     {
         var clip = Vector4.Transform(new Vector4(point, 1f), View * Projection);
         float depth = Vector3.Dot(point - Owner.Position, Vector3.Normalize(Owner.Forward));
-        if (MathF.Abs(clip.W) < 1e-8f) return new Vector3(float.NaN, float.NaN, depth);
+        if (float.Abs(clip.W) < 1e-8f) return new Vector3(float.NaN, float.NaN, depth);
         float x = (clip.X / clip.W * 0.5f + 0.5f) * World.ScreenWidth;
         float y = (clip.Y / clip.W * 0.5f + 0.5f) * World.ScreenHeight;
         return new Vector3(x, y, depth);
@@ -76,7 +76,7 @@ public sealed class ViewCamera : Component
     {
         float nx = pixel.X / World.ScreenWidth * 2f - 1f;
         float ny = pixel.Y / World.ScreenHeight * 2f - 1f;
-        float tan = MathF.Tan(FieldOfView * Euler.Deg2Rad * 0.5f);
+        float tan = float.Tan(FieldOfView * Euler.Deg2Rad * 0.5f);
         var forward = Vector3.Normalize(Owner.Forward);
         var up = Vector3.Normalize(Owner.Up);
         // Right-handed view: looking along forward with up above, screen right is forward x up.
