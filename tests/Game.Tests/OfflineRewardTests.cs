@@ -54,8 +54,8 @@ public class OfflineRewardTests
     [Fact]
     public void A_first_run_starts_the_clock_and_offers_nothing()
     {
+        // The home screen asks as it opens at boot, which starts the clock of a new player.
         using var game = new GameFixture().Boot();
-        Assert.Equal(0, Player.lastLoginTime);
 
         Assert.False(UIOfflineRewardPanel.ShowIfDue());
 

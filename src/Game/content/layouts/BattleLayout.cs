@@ -1,0 +1,38 @@
+using System.Numerics;
+using Engine;
+using tarnwick;
+
+namespace Game;
+
+/// <summary>
+/// The battle display: the gold earned so far in a pill at the top, and the template of the
+/// floating rewards. The root fills the canvas with its centre at the canvas centre, where the
+/// floating texts are measured from; nothing on it takes touches.
+/// </summary>
+public static class BattleLayout
+{
+    public static void Register(ResourceLibrary resources) =>
+        resources.RegisterTemplate(new ObjectTemplate("UI/" + UIBattlePanel.NAME, Build));
+
+    static SceneObject Build()
+    {
+        var root = new SceneObject(UIBattlePanel.NAME);
+        var panel = root.AddComponent<UIBattlePanel>();
+
+        var pill = HomeLayout.Rounded(root, "RewardPill", new Vector2(0.5f, 1), new Vector2(480, 116), new Vector2(0, -120), HomeLayout.Bar);
+        pill.GetComponent<UiImage>().RaycastTarget = false;
+        HomeLayout.Coin(pill, "GoldIcon", new Vector2(0, 0.5f), 84, new Vector2(64, 0));
+        panel.GoldNumText = ScreenLayouts.Text(pill, "GoldNumText", new Vector2(0, 0.5f), new Vector2(320, 90), new Vector2(280, 0), "0", 66);
+        panel.GoldNumText.Bold = true;
+        panel.GoldNumText.Color = ScreenLayouts.Gold;
+        panel.GoldNumText.AlignX = TextAlignX.Left;
+        var caption = ScreenLayouts.Text(root, "RewardCaption", new Vector2(0.5f, 1), new Vector2(480, 44), new Vector2(0, -206), "BATTLE GOLD", 32);
+        caption.Color = PopupParts.Muted;
+
+        // Active, as its copies take its state; empty, so the template itself shows nothing.
+        panel.RewardText = ScreenLayouts.Text(root, "RewardText", PopupParts.Centre, new Vector2(260, 80), Vector2.Zero, "", 56);
+        panel.RewardText.Bold = true;
+        panel.RewardText.Color = ScreenLayouts.Gold;
+        return root;
+    }
+}

@@ -1,0 +1,141 @@
+using Engine;
+using Game;
+
+namespace tarnwick;
+
+/// <summary>
+/// The end of every battle: victory or defeat, the gold earned, and two ways to take it, plainly
+/// (thanks) or multiplied by the sector of the wheel where the spinning needle stops (bonus).
+/// A victory raises the level as the screen opens; the board is reset as it closes, 1.8 s
+/// after the gold was taken, and the home screen comes back.
+/// </summary>
+public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
+{
+    public const string NAME = nameof(UIBattleEndPanel);
+
+    public const float BackDelay = 1.8f;
+    public const int Sectors = 8;
+    const float SectorDegrees = 360f / Sectors;
+
+    public List<UiText> m_RewardTextList = new();
+    public readonly int[] normalReward;
+    public readonly int[] bossReward;
+    // Widgets, set up with the layout.
+    public SceneObject Victory;
+    public SceneObject Defeat;
+    public UiText EarnedGoldNum;
+    public UiImage TurntableBg;
+    public UiImage RotaryNeedle;
+    public SceneObject GoldGet;
+    public UiButton AdRewardBtn;
+    public UiText AdRewardGoldNum;
+    public UiButton ThanksBtn;
+
+    // What the bonus button pays per sector, as text, so the per-frame update builds no string.
+    readonly string[] wheelAmounts = new string[Sectors];
+    bool paid;
+
+    public UIBattleEndPanel()
+    {
+        normalReward = new[] { 5, 4, 2, 3, 2, 4, 2, 3 };
+        bossReward = new[] { 10, 8, 4, 6, 4, 8, 4, 6 };
+    }
+
+    static UserData User => DataManager.Instance.userData;
+
+    /// <summary>The multipliers that apply: the boss table after a victory that reached level 11, 21, 31 and so on.</summary>
+    public int[] Multipliers => mPrivateData.isVictory && (User.MyPlayerData.level - 1) % 10 == 0 ? bossReward : normalReward;
+
+    protected override void OnPanelInit(object record)
+    {
+        base.OnPanelInit(record);
+        ThanksBtn.OnClick.Add(CloseWithNormalReward);
+        AdRewardBtn.OnClick.Add(CloseWithADReward);
+    }
+
+    protected override void OnPanelOpen(object record)
+    {
+        var data = mPrivateData;
+        Victory.SetActive(data.isVictory);
+        Defeat.SetActive(!data.isVictory);
+        EarnedGoldNum.Text = "+" + data.rewardGold;
+        if (data.isVictory) User.SaveLevel(User.MyPlayerData.level + 1);
+        var m = Multipliers;
+        for (int k = 0; k < m_RewardTextList.Count && k < m.Length; k++) m_RewardTextList[k].Text = "×" + m[k];
+        for (int k = 0; k < Sectors; k++) wheelAmounts[k] = (data.rewardGold * m[k]).ToString();
+        PeopleCollection.GetInstance.Init();
+    }
+
+    protected override void OnPanelClose()
+    {
+        PlayerGridControl.GetInstance.FightEndFindChessPos();
+        EnemyGridControl.GetInstance.CreateEnemy(User.MyPlayerData.level);
+    }
+
+    protected override void OnPanelClear()
+    {
+        base.OnPanelClear();
+        Victory = Defeat = GoldGet = null;
+        EarnedGoldNum = AdRewardGoldNum = null;
+        TurntableBg = RotaryNeedle = null;
+        AdRewardBtn = ThanksBtn = null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (RotaryNeedle != null) AdRewardGoldNum.Text = wheelAmounts[GetSectorIndex(NeedleAngle)];
+    }
+
+    /// <summary>The needle's turn about its z axis, in degrees.</summary>
+    public float NeedleAngle => RotaryNeedle.Owner.LocalEulerAngles.Z;
+
+    /// <summary>
+    /// The sector under a needle turned by z degrees: 0 for [315, 360), 1 for [270, 315), down to 7
+    /// for [0, 45). A full turn is no turn, so 360 reads as 0 (and any angle is first brought into
+    /// [0, 360)), where the bare formula would give the missing sector -1.
+    /// </summary>
+    public static int GetSectorIndex(float z)
+    {
+        z %= 360f;
+        if (z < 0f) z += 360f;
+        return (int)MathF.Ceiling(MathF.Abs(360f - z) / SectorDegrees) - 1;
+    }
+
+    /// <summary>The bonus: the needle stops, and the gold times its sector's multiplier is paid, once.</summary>
+    public void CloseWithADReward()
+    {
+        if (paid) return;
+        paid = true;
+        ThanksBtn.Owner.SetActive(false);
+        RotaryNeedle.GetComponent<AnimationMachine>().Enabled = false;
+        float z = NeedleAngle;
+        int i = GetSectorIndex(z);
+        Log.Info("needle z ====== " + z);
+        Log.Info("index ====== " + i);
+        int amount = mPrivateData.rewardGold * Multipliers[i];
+        User.AddGoldNum(amount);
+        EarnedGoldNum.Text = "+" + amount;
+        SoundManager.Instance.PlaySound("Sound/GoldGet");
+        GoldGet.SetActive(true);
+        CallLater(nameof(BackToHomePanel), BackDelay);
+    }
+
+    /// <summary>The earned gold, unmultiplied, once; the needle spins on until the screen closes.</summary>
+    public void CloseWithNormalReward()
+    {
+        if (paid) return;
+        paid = true;
+        User.AddGoldNum(mPrivateData.rewardGold);
+        SoundManager.Instance.PlaySound("Sound/GoldGet");
+        ThanksBtn.Owner.SetActive(false);
+        GoldGet.SetActive(true);
+        CallLater(nameof(BackToHomePanel), BackDelay);
+    }
+
+    public void BackToHomePanel()
+    {
+        var panels = World.Panels;
+        CloseSelf();
+        panels.Open<UIHomePanel>(CommonLayer);
+    }
+}

@@ -1,0 +1,3 @@
+namespace tarnwick;
+
+public sealed class UIBattlePanelData : ScreenPanelData { }
