@@ -39,8 +39,12 @@ sealed class BoardFixture : IDisposable
     public readonly List<bool> OverflowReports = new();
     public readonly TapticRecorder Taptics = new();
 
-    /// <summary>A scene up and running, the player's record as given (a new player when null).</summary>
-    public BoardFixture(string playerRecord = null)
+    /// <summary>
+    /// A scene up and running, the player's record as given (a new player when null). With the
+    /// screens, the game's own screens take the board's hooks and the battle's rewards; without,
+    /// stand-ins record them.
+    /// </summary>
+    public BoardFixture(string playerRecord = null, bool withScreens = false)
     {
         ResetStatics();
         World = new World { Store = new MemoryStore() };
@@ -57,11 +61,19 @@ sealed class BoardFixture : IDisposable
         GameDataListeningMgr.m_OffsetValue = BattleSimulator.StartUpOffset;
         GameDataListeningMgr.Init();
         JavaBridge.Runtime = new DesktopJavaRuntime(Taptics);
-        BoardScreens.ShowNewRole = UnlockedRoles.Add;
-        BoardScreens.ShowBattleEnd = (victory, reward) => Results.Add((victory, reward));
         World.Events.Register((int)MEventType.PlayerOverflow, (_, p) => OverflowReports.Add((bool)p[0]));
-        // What the battle display does with every hit on an enemy.
-        World.Events.Register((int)MEventType.EnemyHurtReward, (_, p) => DataManager.Instance.m_EnemyHurtFoldReward += (int)p[0]);
+        if (withScreens)
+        {
+            ScreenLayouts.Register(World.Resources);
+            tarnwick.LoopScreens.Connect(World);
+        }
+        else
+        {
+            BoardScreens.ShowNewRole = UnlockedRoles.Add;
+            BoardScreens.ShowBattleEnd = (victory, reward) => Results.Add((victory, reward));
+            // What the battle display does with every hit on an enemy.
+            World.Events.Register((int)MEventType.EnemyHurtReward, (_, p) => DataManager.Instance.m_EnemyHurtFoldReward += (int)p[0]);
+        }
         GameScenes.Register(World);
         World.LoadScene(GameScenes.GameScene);
         Tick(2);
