@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine;
+using tarnwick;
+
+namespace Game.Tests;
+
+[Collection("Statics")]
+public sealed class BattlePanelTests
+{
+    static UIBattlePanel StartBattle(HomePanelFixture f)
+    {
+        DataManager.Instance.m_EnemyHurtFoldReward = 77;
+        f.Click("StartFightBtn");
+        // Frozen where it stands: the hits below are sent by hand.
+        GameDataListeningMgr.m_IsPlayGame = false;
+        return f.Open<UIBattlePanel>();
+    }
+
+    static void Hit(HomePanelFixture f, int reward, Vector3 at) =>
+        f.World.Events.Send((int)MEventType.EnemyHurtReward, reward, at);
+
+    [Fact]
+    public void Hits_in_one_frame_fan_out_to_the_right_and_a_finished_text_is_reused_from_offset_0()
+    {
+        using var f = new HomePanelFixture();
+        var hud = StartBattle(f);
+        Assert.Equal(0, DataManager.Instance.m_EnemyHurtFoldReward);
+        var at = f.Board.EnemyCell(2).Owner.Position;
+        for (int i = 0; i < 3; i++) Hit(f, 25, at);
+
+        var xs = hud.m_RewardTextList.Select(t => t.Owner.LocalPosition.X).ToList();
+        Assert.Equal(new[] { 0f, 60f, 120f }, xs.Select(x => x - xs[0]));
+        Assert.All(hud.m_RewardTextList, t => Assert.Equal("$25", t.Text));
+        Assert.Equal((75, 3), (DataManager.Instance.m_EnemyHurtFoldReward, hud.m_RewardTextShowingNum));
+        Assert.Equal(Utils.GetNumString(75), hud.GoldNumText.Text);
+
+        float startY = hud.m_RewardTextList[0].Owner.LocalPosition.Y;
+        f.Wait(UIBattlePanel.RiseSeconds);
+        Assert.All(hud.m_RewardTextList, t => Assert.False(t.Owner.ActiveSelf));
+        Assert.Equal(0, hud.m_RewardTextShowingNum);
+
+        Hit(f, 1200, at);
+        Assert.Equal(3, hud.m_RewardTextList.Count);
+        var first = hud.m_RewardTextList[0];
+        Assert.True(first.Owner.ActiveSelf);
+        Assert.Equal((xs[0], startY), (first.Owner.LocalPosition.X, first.Owner.LocalPosition.Y));
+        Assert.Equal("$1200", first.Text);
+        Assert.Equal(Utils.GetNumString(1275), hud.GoldNumText.Text);
+        f.Wait(UIBattlePanel.RiseSeconds / 2);
+        Assert.InRange(first.Owner.LocalPosition.Y, startY + 1, startY + UIBattlePanel.Rise - 1);
+    }
+
+    [Fact]
+    public void A_text_starts_50_units_above_the_enemy_as_the_screen_sees_it()
+    {
+        using var f = new HomePanelFixture();
+        var hud = StartBattle(f);
+        var at = f.Board.EnemyCell(4).Owner.Position;
+        Hit(f, 5, at);
+
+        var text = hud.m_RewardTextList[0];
+        var pixel = f.Board.Camera.WorldToScreen(at);
+        var box = text.GetComponent<UiRect>().GetScreenRect();
+        float perUnit = f.World.ScreenWidth / f.World.Panels.RootCanvasSize.X;
+        Assert.Equal(pixel.X, box.Center.X, 1);
+        Assert.Equal(pixel.Y + UIBattlePanel.Lift * perUnit, box.Center.Y, 1);
+    }
+
+    [Fact]
+    public void Rewards_after_the_display_closed_are_not_counted_and_the_next_battle_starts_from_0()
+    {
+        using var f = new HomePanelFixture();
+        StartBattle(f);
+        Hit(f, 5, Vector3.Zero);
+        f.World.Panels.Close<UIBattlePanel>();
+        Hit(f, 5, Vector3.Zero);
+        Assert.Equal(5, DataManager.Instance.m_EnemyHurtFoldReward);
+
+        f.World.Panels.Open<UIBattlePanel>();
+        Assert.Equal(0, DataManager.Instance.m_EnemyHurtFoldReward);
+    }
+}
