@@ -41,8 +41,13 @@ sealed class HomePanelFixture : IDisposable
     {
         var target = World.Ui.FindWidget(widget);
         Assert.True(target != null, $"no active widget named {widget}");
-        var at = World.Ui.GetScreenCenter(target);
-        Board.Input.Press(at.X, at.Y);
+        ClickAt(World.Ui.GetScreenCenter(target));
+    }
+
+    /// <summary>Presses and releases at a pixel (origin bottom-left).</summary>
+    public void ClickAt(Vector2 pixel)
+    {
+        Board.Input.Press(pixel.X, pixel.Y);
         Tick();
         Board.Input.Release();
         Tick();

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+using tarnwick;
+
+namespace Game.Tests;
+
+[Collection("Statics")]
+public sealed class RoleShowTests
+{
+    static UIRoleShowPanel Show(HomePanelFixture f, int role)
+    {
+        BoardScreens.ShowNewRole(role);
+        f.Tick();
+        return f.Open<UIRoleShowPanel>();
+    }
+
+    static string Stars(UIRoleShowPanel card) =>
+        string.Concat(Enumerable.Range(1, 10).Select(i => card.StarGroup.Owner.Find("star" + i).ActiveSelf ? "*" : "."));
+
+    [Theory]
+    [InlineData(1, 7, "*.........", 0.5f)]
+    [InlineData(3, 80, "***.......", 1f)]
+    [InlineData(10, 0, "*****.....", 0f)]
+    public void The_card_shows_the_role_its_stars_and_its_attack_out_of_14(int role, int atk, string stars, float bar)
+    {
+        using var f = new HomePanelFixture();
+        var row = DataManager.Instance.role_Config.GetRoleItem(role);
+        row.atk = atk;
+
+        var card = Show(f, role);
+
+        Assert.Equal(row.name, card.RoleNameText.Text);
+        Assert.Equal(stars, Stars(card));
+        Assert.Equal(bar, card.EnerySlider.FillAmount);
+        Assert.Same(f.Icons.GetSprite(row.icon), card.RoleIcon.Sprite);
+        Assert.Equal(Vector3.One, card.RoleIcon.Owner.LocalScale);
+        Assert.Equal(new[] { "UnlockRole" }, f.Sounds);
+    }
+
+    [Fact]
+    public void A_role_without_stars_shows_none()
+    {
+        using var f = new HomePanelFixture();
+        DataManager.Instance.role_Config.GetRoleItem(2).star = 0;
+        Assert.Equal("..........", Stars(Show(f, 2)));
+    }
+
+    [Theory]
+    [InlineData("CloseBtn")]
+    [InlineData("CloseBgBtn")]
+    public void Closing_flies_the_card_into_the_collection_button_then_announces_it_and_closes(string button)
+    {
+        using var f = new HomePanelFixture();
+        var card = Show(f, 2);
+        var flying = card.RoleShow.Owner;
+        var target = card.AtlasBtn.Owner.Position;
+        var announced = new List<bool>();
+        f.World.Events.Register((int)MEventType.RoleShowClose, (_, _) => announced.Add(f.World.Panels.IsOpen<UIRoleShowPanel>()));
+        f.Sounds.Clear();
+
+        // The backdrop is pressed beside the card, in the bottom-left corner.
+        Action click = button == "CloseBtn" ? () => f.Click(button) : () => f.ClickAt(new Vector2(20, 20));
+        Assert.Same(card.CloseBgBtn, f.World.Ui.ClickableAt(new Vector2(20, 20)));
+        click();
+        click();
+        Assert.Equal(new[] { "BtnClick" }, f.Sounds);
+        Assert.False(flying.GetComponent<AnimationMachine>().Enabled);
+        f.Wait(UIRoleShowPanel.FlySeconds - 6 / 60f);
+        Assert.Empty(announced);
+        Assert.NotNull(f.Open<UIRoleShowPanel>());
+
+        f.Wait(6 / 60f);
+        Assert.Equal(new[] { true }, announced);
+        Assert.Null(f.Open<UIRoleShowPanel>());
+        Assert.Equal(target, flying.Position);
+        Assert.Equal(Vector3.Zero, flying.LocalScale);
+    }
+
+    [Fact]
+    public void The_card_lands_where_the_home_screens_collection_button_stands()
+    {
+        using var f = new HomePanelFixture();
+        var card = Show(f, 1);
+        var home = f.World.Ui.GetScreenCenter(f.Home.AtlasBtn.Owner);
+        var mark = f.World.Ui.GetScreenCenter(card.AtlasBtn.Owner);
+        Assert.Equal(home, mark);
+    }
+}
