@@ -101,6 +101,9 @@ public sealed class HomePanelTests
         using var f = new HomePanelFixture(BoardFixture.Record(all));
         Assert.False(f.Home.ArcherBtn.Owner.ActiveSelf);
         Assert.False(f.Home.MonsterBtn.Owner.ActiveSelf);
+        // A press that reaches the handler anyway takes no gold for a unit that has no room.
+        f.Home.OnAcherBtn();
+        Assert.Equal((999L, -1), (f.Player.goldNum, f.Player.CreateShooterTimes));
 
         // A merge frees a cell.
         f.Board.Drag(1, 0);

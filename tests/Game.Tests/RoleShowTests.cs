@@ -45,6 +45,17 @@ public sealed class RoleShowTests
         Assert.Equal("..........", Stars(Show(f, 2)));
     }
 
+    [Fact]
+    public void A_role_whose_icon_is_missing_shows_an_empty_stage_and_says_which_icon()
+    {
+        using var f = new HomePanelFixture();
+        DataManager.Instance.role_Config.GetRoleItem(2).icon = "nowhere";
+        var card = Show(f, 2);
+        Assert.Null(card.RoleIcon.Sprite);
+        Assert.Equal(Color.Clear, card.RoleIcon.Color);
+        Assert.Contains(f.Board.Lines.Errors, l => l.Contains("'nowhere'") && l.Contains("role 2"));
+    }
+
     [Theory]
     [InlineData("CloseBtn")]
     [InlineData("CloseBgBtn")]

@@ -154,6 +154,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     /// <summary>Buys a shooter; a player short of gold gets it free and the price stays.</summary>
     public void OnAcherBtn()
     {
+        if (!HasFreeCell()) return;
         long cost = GetCreateRoleCost(Player.CreateShooterTimes);
         if (User.IsGoldEnough(cost))
         {
@@ -167,6 +168,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     /// <summary>Buys a warrior as <see cref="OnAcherBtn"/> does; the first one unlocks the warriors' cards.</summary>
     public void OnMonsterBtn()
     {
+        if (!HasFreeCell()) return;
         long cost = GetCreateRoleCost(Player.CreateWarriorTimes);
         if (User.IsGoldEnough(cost))
         {
@@ -178,6 +180,9 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         // Stored with the record's next save.
         if (Player.m_ChessPiecesIconID2 == 0) Player.m_ChessPiecesIconID2 = WarriorRole;
     }
+
+    // The buttons hide on a full board; a press that still comes through must not take gold for no unit.
+    static bool HasFreeCell() => PlayerGridControl.GetInstance.FirstFree() != null;
 
     /// <summary>A player unit of the role in the first free cell; the placements are saved.</summary>
     public void Greate(int id)

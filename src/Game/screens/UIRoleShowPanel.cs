@@ -48,6 +48,9 @@ public sealed class UIRoleShowPanel : ScreenPanel<UIRoleShowPanelData>
         for (int i = 1; i <= Stars; i++)
             StarGroup.Owner.Find("star" + i).SetActive(i <= role.star);
         RoleIcon.Sprite = ResourceManager.LoadCacheSprite(IconAtlas, role.icon);
+        // Without its icon the card shows an empty stage rather than a blank square.
+        RoleIcon.Color = RoleIcon.Sprite != null ? Color.White : Color.Clear;
+        if (RoleIcon.Sprite == null) Log.Error($"The icon atlas '{IconAtlas}' has no sprite '{role.icon}' for role {role.id}.");
         RoleIcon.Owner.LocalScale = Vector3.One;
         SoundManager.Instance.PlaySound("Sound/UnlockRole");
     }

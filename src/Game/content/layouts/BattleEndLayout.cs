@@ -51,8 +51,8 @@ public static class BattleEndLayout
         bonusLabel.Text = "SPIN BONUS";
         bonusLabel.FontSize = 36;
         bonusLabel.Owner.LocalPosition = new Vector3(0, 42, 0);
-        HomeLayout.Coin(bonus.Owner, "AdRewardCoin", centre, 60, new Vector2(-120, -24));
-        panel.AdRewardGoldNum = ScreenLayouts.Text(bonus.Owner, "AdRewardGoldNum", centre, new Vector2(300, 80), new Vector2(60, -24), "0", 64);
+        HomeLayout.Coin(bonus.Owner, "AdRewardCoin", centre, 60, new Vector2(-130, -24));
+        panel.AdRewardGoldNum = ScreenLayouts.Text(bonus.Owner, "AdRewardGoldNum", centre, new Vector2(300, 80), new Vector2(72, -24), "0", 64);
         panel.AdRewardGoldNum.Bold = true;
         panel.AdRewardGoldNum.AlignX = TextAlignX.Left;
 

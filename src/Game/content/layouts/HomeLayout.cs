@@ -20,7 +20,8 @@ public static class HomeLayout
     /// <summary>Where the collection button stands, from the centre of the canvas; the unlock card flies there.</summary>
     public static readonly Vector2 AtlasBtnAt = new(440, 470);
     public static readonly Vector2 SideButtonSize = new(150, 150);
-    static readonly Vector2 BuySize = new(300, 230);
+    static readonly Vector2 BuySize = new(300, 214);
+    const float BottomRow = 150;
 
     public static void Register(ResourceLibrary resources)
     {
@@ -63,7 +64,7 @@ public static class HomeLayout
         panel.NoADBtn = SideButton(root, "NoADBtn", new Vector2(-AtlasBtnAt.X, AtlasBtnAt.Y + 180), Amber, "NO ADS", NoAds);
 
         var bottom = new Vector2(0.5f, 0);
-        panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 230), new Vector2(0, 175), Fight, "FIGHT", 84, Color.White);
+        panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), Fight, "FIGHT", 84, Color.White);
         (panel.ArcherBtn, panel.GoldBuy, panel.PriceText, panel.FreeInfo) = BuyButton(root, "Archer", "ArcherBtn", "GoldBuy", "PriceText", "FreeInfo", -370);
         (panel.MonsterBtn, panel.MonsterGoldBuy, panel.MonsterPriceText, panel.MonsterFreeInfo) =
             BuyButton(root, "Warrior", "MonsterBtn", "MonsterGoldBuy", "MonsterPriceText", "MonsterFreeInfo", 370);
@@ -76,11 +77,11 @@ public static class HomeLayout
     {
         var obj = new SceneObject(name);
         obj.SetParent(root, keepWorldPose: false);
-        obj.AddComponent<UiRect>().Anchored(new Vector2(0.5f, 0), BuySize, new Vector2(x, 175));
+        obj.AddComponent<UiRect>().Anchored(new Vector2(0.5f, 0), BuySize, new Vector2(x, BottomRow));
         obj.AddComponent<UiImage>();
         var button = obj.AddComponent<UiButton>();
         var centre = PopupParts.Centre;
-        var caption = ScreenLayouts.Text(obj, name + "Kind", centre, new Vector2(280, 60), new Vector2(0, 58), kind.ToUpperInvariant(), 46);
+        var caption = ScreenLayouts.Text(obj, name + "Kind", centre, new Vector2(280, 60), new Vector2(0, 52), kind.ToUpperInvariant(), 46);
         caption.Bold = true;
 
         var paid = new SceneObject(paidName);
