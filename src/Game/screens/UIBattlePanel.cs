@@ -92,7 +92,7 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
         return m_RewardTextList.Count - 1;
     }
 
-    // The copy takes the template's rectangle, look and active state.
+    // The copy takes the template's rectangle, look (its text and the plate behind it) and active state.
     UiText CopyOfTemplate()
     {
         var template = RewardText.Owner;
@@ -106,6 +106,14 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
         rect.Pivot = from.Pivot;
         rect.Size = from.Size;
         obj.LocalScale = template.LocalScale;
+        var back = template.GetComponent<UiImage>();
+        if (back != null)
+        {
+            var image = obj.AddComponent<UiImage>();
+            image.Color = back.Color;
+            image.CornerRadius = back.CornerRadius;
+            image.RaycastTarget = back.RaycastTarget;
+        }
         var text = obj.AddComponent<UiText>();
         text.FontSize = RewardText.FontSize;
         text.Color = RewardText.Color;

@@ -29,8 +29,14 @@ public static class BattleLayout
         var caption = ScreenLayouts.Text(root, "RewardCaption", new Vector2(0.5f, 1), new Vector2(480, 44), new Vector2(0, -206), "BATTLE GOLD", 32);
         caption.Color = PopupParts.Muted;
 
-        // Active, as its copies take its state; empty, so the template itself shows nothing.
-        panel.RewardText = ScreenLayouts.Text(root, "RewardText", PopupParts.Centre, new Vector2(260, 80), Vector2.Zero, "", 56);
+        // Active, as its copies take its state, and parked below the screen: only copies are placed.
+        // A dark plate under the gold, so that it reads over the bright cells (drawn first, so it is first).
+        var reward = ScreenLayouts.Box(root, "RewardText", PopupParts.Centre, new Vector2(170, 70), new Vector2(0, -4000), Color.FromBytes(16, 20, 34, 170));
+        var plate = reward.GetComponent<UiImage>();
+        plate.CornerRadius = 35;
+        plate.RaycastTarget = false;
+        panel.RewardText = reward.AddComponent<UiText>();
+        panel.RewardText.FontSize = 54;
         panel.RewardText.Bold = true;
         panel.RewardText.Color = ScreenLayouts.Gold;
         return root;
