@@ -34,7 +34,7 @@ sealed class HomePanelFixture : IDisposable
     public void Tick(int frames = 1) => Board.Tick(frames);
 
     /// <summary>Runs frames for the seconds of virtual time.</summary>
-    public void Wait(float seconds) => Tick((int)MathF.Ceiling(seconds * 60f) + 1);
+    public void Wait(float seconds) => Tick((int)float.Ceiling(seconds * 60f) + 1);
 
     /// <summary>Presses and releases at the centre of the topmost active widget of the name, as a player would.</summary>
     public void Click(string widget)

@@ -98,7 +98,7 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
     {
         z %= 360f;
         if (z < 0f) z += 360f;
-        return (int)MathF.Ceiling(MathF.Abs(360f - z) / SectorDegrees) - 1;
+        return (int)float.Ceiling(float.Abs(360f - z) / SectorDegrees) - 1;
     }
 
     /// <summary>The bonus: the needle stops, and the gold times its sector's multiplier is paid, once.</summary>

@@ -94,7 +94,7 @@ public static class BattleEndLayout
         {
             float a = (22.5f + 45f * k) * Euler.Deg2Rad;
             var label = ScreenLayouts.Text(face, "RewardText" + k, centre, new Vector2(140, 70),
-                new Vector2(MathF.Sin(a) * LabelRadius, MathF.Cos(a) * LabelRadius), "×1", 52);
+                new Vector2(float.Sin(a) * LabelRadius, float.Cos(a) * LabelRadius), "×1", 52);
             label.Bold = true;
             panel.m_RewardTextList.Add(label);
         }

@@ -209,7 +209,7 @@ public static class HomeLayout
             {
                 float dx = float.Max(0, float.Max(r - x - 0.5f, x + 0.5f - (w - r)));
                 float dy = float.Max(0, float.Max(r - y - 0.5f, y + 0.5f - (h - r)));
-                float alpha = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                float alpha = Math.Clamp(r - float.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
                 int i = (y * w + x) * 4;
                 rgba[i] = (byte)(c.R * 255);
                 rgba[i + 1] = (byte)(c.G * 255);
