@@ -89,6 +89,21 @@ public class IconPainterTests
         Assert.Equal((0, 0, 255, 255), At(t, 2, 2));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_closed_shape_shows_its_front_even_when_mirrored(float mirror)
+    {
+        var root = new SceneObject("root");
+        Part(root, MeshShape.Box, Vector3.Zero, new Vector3(2f * mirror, 2f, 2f), Color.Red);
+        // Inside the box: seen only if the box's front were skipped and its back drawn instead.
+        Part(root, MeshShape.Box, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), Color.Green);
+
+        var t = Front(0f).Paint(root, 20, 20);
+
+        Assert.Equal((255, 0, 0, 255), At(t, 10, 10));
+    }
+
     public static TheoryData<string, Vector3, float> Lights => new()
     {
         // case, direction the light travels, expected share of the colour on the front face

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -19,7 +20,7 @@ public sealed class IconPainter
     float[] depth = Array.Empty<float>();
     Vector3[] colour = Array.Empty<Vector3>();
 
-    /// <summary>The direction the view looks along; the default looks at the front (+z side) from above and to the right.</summary>
+    /// <summary>The direction the view looks along; the default looks at the front (+z side) from above and from +x.</summary>
     public Vector3 ViewDirection { get; set; } = new(-0.55f, -0.4f, -1f);
     /// <summary>The direction the light travels: from above, in front and a little to the left.</summary>
     public Vector3 LightDirection { get; set; } = new(0.35f, -0.8f, -0.5f);
@@ -120,17 +121,24 @@ public sealed class IconPainter
             var material = view.Material;
             var baseColour = material == null ? Vector3.One : new Vector3(material.Color.R, material.Color.G, material.Color.B);
             var emission = material == null ? Vector3.Zero : new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
+            // A closed built-in shape never shows the back of a triangle, so those are skipped. Seen
+            // from the eye with rows running down, a front face winds with a negative area, unless
+            // a mirroring scale turned it round.
+            float front = view.Shape is MeshShape.Custom or MeshShape.Plane ? 0f : world.GetDeterminant() < 0 ? 1f : -1f;
             var idx = mesh.Indices;
             for (int t = 0; t < idx.Length; t += 3)
-                Triangle(frame, idx[t], idx[t + 1], idx[t + 2], baseColour, emission, light, ambient);
+                Triangle(frame, idx[t], idx[t + 1], idx[t + 2], front, baseColour, emission, light, ambient);
         }
     }
 
-    void Triangle(IconFrame frame, int i0, int i1, int i2, Vector3 baseColour, Vector3 emission, Vector3 light, float ambient)
+    /// <summary>Fills one triangle; <paramref name="front"/> is the sign of area it must have to be drawn, or 0 for either.</summary>
+    // Start-up paints with these: compiled fully at once rather than after warming up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Triangle(IconFrame frame, int i0, int i1, int i2, float front, Vector3 baseColour, Vector3 emission, Vector3 light, float ambient)
     {
         Vector3 a = screen[i0], b = screen[i1], c = screen[i2];
         float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (MathF.Abs(area) < 1e-9f) return;
+        if (MathF.Abs(area) < 1e-9f || area * front < 0) return;
         int w = frame.Width, h = frame.Height;
         int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
         int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
@@ -166,6 +174,7 @@ public sealed class IconPainter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Resolve(Texture target, int x, int y, int width, int height)
     {
         int sw = width * Samples;
