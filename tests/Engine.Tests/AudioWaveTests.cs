@@ -34,6 +34,25 @@ public class AudioWaveTests
     }
 
     [Fact]
+    public void The_extensible_header_of_plain_pcm_is_read()
+    {
+        // The 40-byte format of multi-channel tools: the sample kind is the first two bytes of a GUID at offset 24.
+        var format = new byte[40];
+        Wav.Format(2, 44100, 16).AsSpan(8, 16).CopyTo(format);
+        BinaryPrimitives.WriteUInt16LittleEndian(format, 0xFFFE);
+        BinaryPrimitives.WriteUInt16LittleEndian(format.AsSpan(16), 22);
+        BinaryPrimitives.WriteUInt16LittleEndian(format.AsSpan(24), 1);
+        var file = Bytes("RIFF", 0, "WAVE", Wav.Chunk("fmt ", format), Wav.Chunk("data", Le16(16384, -16384)));
+        var clip = WaveDecoder.Decode(file, "wide");
+        Assert.Equal((2, 44100), (clip.Channels, clip.SampleRate));
+        Assert.Equal(new[] { 0.5f, -0.5f }, clip.Samples);
+
+        BinaryPrimitives.WriteUInt16LittleEndian(format.AsSpan(24), 3);
+        file = Bytes("RIFF", 0, "WAVE", Wav.Chunk("fmt ", format), Wav.Chunk("data", new byte[8]));
+        Assert.Contains("format 3", Assert.Throws<FormatException>(() => WaveDecoder.Decode(file, "float")).Message);
+    }
+
+    [Fact]
     public void A_cut_off_last_frame_is_dropped()
     {
         var clip = WaveDecoder.Decode(Wav.Make(2, 8000, 16, Le16(1, 2, 3).Concat(new byte[] { 9 }).ToArray()), "cut");

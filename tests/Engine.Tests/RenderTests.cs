@@ -66,14 +66,14 @@ public class RenderTests
     }
 
     [Fact]
-    public void A_texture_decoded_from_a_png_is_drawn_through_the_material()
+    public void New_pixels_tell_the_backend_to_upload_the_texture_again()
     {
         var texture = Texture.Decode(TextureDecodeTests.Png(1, 1, new byte[] { 10, 20, 30, 255 }), "dot");
-        var view = new MeshView { Shape = MeshShape.Plane, Material = new Material("board", Color.White) { MainTex = texture } };
-        Assert.Equal(new byte[] { 10, 20, 30, 255 }, view.Material.MainTex.Pixels);
-
         int version = texture.Version;
-        texture.SetPixels(1, 1, new byte[] { 1, 2, 3, 4 });
-        Assert.True(texture.Version > version, "the backend sees that the pixels changed");
+        texture.SetPixels(2, 1, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+        Assert.True(texture.Version > version);
+        Assert.Equal((2, 1), (texture.Width, texture.Height));
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(2, 2, new byte[4]));
+        Assert.Equal((2, 1), (texture.Width, texture.Height));
     }
 }

@@ -68,6 +68,25 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void Writes_survive_a_process_that_ends_without_closing_the_store()
+    {
+        var store = new SqliteStore(DbPath);
+        store.Set("PlayerData", "{\"goldNum\":120}");
+        store.Set("pseudo_user_group", "2");
+
+        // The files as a killed process leaves them: the store never disposed, its log beside it.
+        Assert.True(File.Exists(DbPath + "-wal"), "the writes wait in the write-ahead log");
+        var copy = Path.Combine(folder, "after-kill");
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(folder, "store.db*")) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        store.Dispose();
+
+        using var reopened = new SqliteStore(Path.Combine(copy, "store.db"));
+        Assert.Equal("{\"goldNum\":120}", reopened.Get("PlayerData"));
+        Assert.Equal("2", reopened.Get("pseudo_user_group"));
+    }
+
+    [Fact]
     public void Every_write_is_committed_before_it_returns()
     {
         using var store = new SqliteStore(DbPath);
@@ -97,7 +116,7 @@ public sealed class StoreTests : IDisposable
         { "text", "not a SQLite database" },
         { "damaged table pages", "damaged" },
         { "cut off after the header", "" },
-        { "kv table of another shape", "value" },
+        { "kv table of another shape", "not a table of keys and values" },
     };
 
     void WriteUnfit(string kind)

@@ -27,7 +27,7 @@ sealed class GameFixture : IDisposable
 
     public GameFixture()
     {
-        GameStatics.Reset();
+        World.ResetStatics();
         World = new World(Dates) { Store = Store };
         World.Resources.RootFolder = ResourcesRoot;
         Engine.Log.AddSink(Log);
@@ -54,5 +54,5 @@ sealed class GameFixture : IDisposable
         return data;
     }
 
-    public void Dispose() => GameStatics.Reset();
+    public void Dispose() => World.ResetStatics();
 }

@@ -35,10 +35,14 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             connection.Open();
             // The checks come before anything is written, so that a refused file is left exactly as it was.
             // The store is small, so the integrity check is quick.
-            var verdict = Scalar("PRAGMA quick_check;") as string;
-            if (verdict != "ok") throw new StoreOpenException(FilePath, $"it is damaged ({verdict}).", null);
+            var verdict = Scalar("PRAGMA quick_check;") as string ?? "";
+            if (verdict != "ok") throw new StoreOpenException(FilePath, $"it is damaged ({verdict.ReplaceLineEndings(" ")}).", null);
             // Another program's database may have a kv table of another shape.
-            if (Scalar("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'kv';") != null) Scalar("SELECT key, value FROM kv LIMIT 0;");
+            if (Scalar("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'kv';") != null)
+            {
+                try { Scalar("SELECT key, value FROM kv LIMIT 0;"); }
+                catch (SqliteException e) { throw new StoreOpenException(FilePath, $"its kv table is not a table of keys and values ({e.Message}).", e); }
+            }
 
             // WAL keeps committed writes through a kill; FULL syncs each commit to the disk.
             Scalar("PRAGMA journal_mode=WAL;");

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 namespace Game;
@@ -15,7 +14,7 @@ public static class GameScenes
     public static void Register(World world)
     {
         world.RegisterScene(StartScene, BuildStartScene);
-        world.RegisterScene(GameScene, BuildGameScene);
+        world.RegisterScene(GameScene, GameSceneContent.Build);
     }
 
     static void BuildStartScene(World world)
@@ -25,15 +24,5 @@ public static class GameScenes
         root.AddComponent<LoadingEnemyMgr>();
         root.AddComponent<QEventMgr>();
         world.Add(root);
-    }
-
-    /// <summary>Everything of the game scene; the board, the roster and the input are added here.</summary>
-    public static void BuildGameScene(World world)
-    {
-        // Above and behind the player's half, looking down over the board; vibrations shake it.
-        var camera = new SceneObject(MainCamera) { LocalPosition = new Vector3(0, 9, -7) };
-        camera.LookAt(Vector3.Zero);
-        camera.AddComponent<CameraShake>();
-        world.Add(camera);
     }
 }

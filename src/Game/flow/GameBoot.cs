@@ -21,6 +21,7 @@ public static class GameBoot
         GameSounds.Register(world.Resources);
         ScreenLayouts.Register(world.Resources);
         GameScenes.Register(world);
+        TestAStarScene.Register(world);
         // Without Android, vibrations are felt as a shake of the camera.
         JavaBridge.Runtime ??= new DesktopJavaRuntime(new CameraShakeOutput());
         return GameScenes.StartScene;

@@ -1,13 +1,20 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Ostrel.Native;
 
 namespace Game;
 
-/// <summary>The one reset of every process-wide holder of the game, and then of the engine's.</summary>
-public static class GameStatics
+/// <summary>
+/// The game's process-wide holders, cleared by the engine's one reset (<see cref="World.ResetStatics"/>),
+/// which tests call before building a new world.
+/// </summary>
+static class GameStatics
 {
-    /// <summary>Back to the state of a fresh process, for tests that build a new world.</summary>
-    public static void Reset()
+    // Registered as soon as the game's code is loaded, so no caller can forget it.
+    [ModuleInitializer]
+    internal static void Register() => World.RegisterStaticReset(Clear);
+
+    static void Clear()
     {
         DataManager.Reset();
         PseudoUniqueId.Reset();
@@ -18,6 +25,10 @@ public static class GameStatics
         AndroidTapticEngine.Initialise();
         JavaBridge.Runtime = null;
         GameBoot.StartupFailure = null;
-        World.ResetStatics();
+        PeopleCollection.Reset();
+        PlayerGridControl.Reset();
+        EnemyGridControl.Reset();
+        BoardScreens.ShowNewRole = null;
+        BoardScreens.ShowBattleEnd = null;
     }
 }

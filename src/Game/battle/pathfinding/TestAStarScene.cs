@@ -35,6 +35,12 @@ public static class TestAStarScene
         marker.AddComponent<TestPlayer>();
         world.Add(marker);
 
+        // Over the middle of the grid, tilted down so every cell and the marker show in portrait.
+        var camera = new SceneObject("Main Camera") { LocalPosition = new Vector3(3.5f, 9f, -2.5f) };
+        camera.LookAt(new Vector3(3.5f, 0f, 3f));
+        camera.AddComponent<ViewCamera>().FieldOfView = 55f;
+        world.Add(camera);
+
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<UiCanvas>();
         var status = new SceneObject("Status");

@@ -1,0 +1,320 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// One unit on the board, either side: its hit-point bar, the choice of a target, the approach
+/// through its walk agent, the switch between walking and attacking, damage, the reward for hits
+/// on enemies, death and the victory pose; outside battles, the cell it stands on. The attack
+/// styles derive from it and supply the hit itself, which the attack animation's event calls.
+/// </summary>
+public abstract class ChessPiecesBaseControl : Component
+{
+    /// <summary>Height at which every unit stands, whatever the cell's position says.</summary>
+    public const float BoardHeight = -0.07f;
+    public const string BarPath = "Canvas/HpMax";
+    public const string BarFillPath = "Canvas/HpMax/Hp";
+    const string SpriteFolder = "Resources/UISprite/";
+
+    public ChessType m_ChessType;
+    /// <summary>The last of Idle, Walk and Fire asked for; Walk and Fire are sent only on a change to them.</summary>
+    public AniTriggerType m_AniTriggerType;
+    /// <summary>Kind of the role, a <see cref="PeopleType"/> value.</summary>
+    public int m_TypeID;
+    /// <summary>Role id.</summary>
+    public int m_ID;
+    /// <summary>The role two such units merge into; 0 at the top grade.</summary>
+    public int m_UpGradeId;
+    /// <summary>Lowered by every hit; death is decided by the bar's fill.</summary>
+    public float m_Hp;
+    public float m_AttackDis;
+    /// <summary>Damage dealt per hit.</summary>
+    public float m_Hurt;
+    public float m_Defense;
+    public float m_MaxHp;
+    public float m_RewardGold;
+    public bool m_IsAttack;
+    public bool m_IsDie;
+    public Vector3 m_OriginallyChessPiecesPos;
+    public Vector3 m_OriginallyChessPiecesSize;
+    public UiImage m_UIHp;
+    /// <summary>The cell the unit was last registered on or, during a drag, the cell under it.</summary>
+    public ChessGridControl m_CurrentChessGridControl;
+    /// <summary>During a drag, the cell found under the unit at the previous step.</summary>
+    public ChessGridControl m_OriginalChessGridControl;
+    /// <summary>Outside battles, the cell found under the unit in the latest frame.</summary>
+    public ChessGridControl m_OneselfChessGridControl;
+    public ChessPiecesBaseControl m_AttackTarget;
+    public AnimatorControl m_AnimatorControl;
+    public LoaderHandle m_ResLoader;
+    public WalkAgent m_Agent;
+    /// <summary>Distance to the target measured in the latest frame.</summary>
+    public float m_TempDis;
+
+    SceneObject bar;
+    ViewCamera mainCamera;
+    // The reward event reuses one payload and one box of each kind: a hit allocates nothing.
+    readonly object[] rewardPayload = new object[2];
+    readonly object boxedPosition = Vector3.Zero;
+    int boxedRewardValue = int.MinValue;
+
+    /// <summary>The point shots aim at and impacts appear on.</summary>
+    public SceneObject HitPoint { get; private set; }
+    public SceneObject FirePoint { get; private set; }
+    public SceneObject InjuredPoint { get; private set; }
+    /// <summary>Label of this unit's projectiles: type id and role id joined by "_".</summary>
+    public string ProjectileLabel { get; private set; }
+
+    protected override void OnCreate()
+    {
+        m_ResLoader = World.Resources.NewHandle();
+        m_Agent = GetComponent<WalkAgent>();
+        m_AnimatorControl = GetComponent<AnimatorControl>();
+        bar = Child(BarPath);
+        m_UIHp = Child(BarFillPath).GetComponent<UiImage>();
+        HitPoint = Child("HitPoint");
+        FirePoint = Child("FirePoint");
+        InjuredPoint = Child("InjuredPoint");
+        m_IsAttack = false;
+        m_IsDie = false;
+        if (m_ChessType == ChessType.Player)
+        {
+            CreateEndSetOneselfChessGrid();
+            Init();
+        }
+    }
+
+    SceneObject Child(string path) =>
+        Owner.Find(path) ?? throw new InvalidOperationException($"The unit '{Owner.Name}' has no child '{path}'.");
+
+    protected override void OnEnable() => m_AnimatorControl = GetComponent<AnimatorControl>();
+
+    protected override void OnDisable()
+    {
+        ShownList()?.Remove(Owner);
+        // Outside a battle a unit that leaves the board (merged away) gives its cell back.
+        var cell = m_OneselfChessGridControl;
+        if (!GameDataListeningMgr.m_IsPlayGame && cell != null && (cell.m_CurrentChessPieces == Owner || cell.m_CurrentChessPieces == null))
+            cell.Occupy(null);
+    }
+
+    List<SceneObject> ShownList()
+    {
+        var roster = PeopleCollection.GetInstance;
+        if (roster == null) return null;
+        return m_ChessType switch
+        {
+            ChessType.Player => roster.m_ShowPlayers,
+            ChessType.Enemy => roster.m_ShowEnemys,
+            _ => null,
+        };
+    }
+
+    List<SceneObject> OpponentList()
+    {
+        var roster = PeopleCollection.GetInstance;
+        return m_ChessType == ChessType.Enemy ? roster.m_ShowPlayers : roster.m_ShowEnemys;
+    }
+
+    /// <summary>Ready for a battle: idle, bar shown in the side's colour, no target, alive.</summary>
+    public void Init()
+    {
+        ProjectileLabel = m_TypeID + "_" + m_ID;
+        m_AniTriggerType = AniTriggerType.Idle;
+        m_AnimatorControl.PlayAni(nameof(AniTriggerType.Idle));
+        var sprite = m_ChessType switch
+        {
+            ChessType.Player => "bloodBlue",
+            ChessType.Enemy => "bloodRed",
+            _ => null,
+        };
+        m_UIHp.Sprite = sprite == null ? null : m_ResLoader.LoadSync<Sprite>(SpriteFolder + sprite);
+        bar.SetActive(true);
+        m_AttackTarget = null;
+        m_IsDie = false;
+    }
+
+    public void HpRecovery(float value)
+    {
+        m_Hp = value;
+        m_UIHp.FillAmount = 1f;
+    }
+
+    /// <summary>
+    /// Takes a hit of exactly that damage. A hit on an enemy earns its role's reward, also a
+    /// late hit on one already dead; death comes when the bar is empty, and only once.
+    /// </summary>
+    public void SetHp(float value)
+    {
+        if (m_ChessType == ChessType.Enemy) SendReward();
+        m_Hp -= value;
+        m_UIHp.FillAmount = m_UIHp.FillAmount - value / m_MaxHp;
+        if (m_IsDie) return;
+        if (m_UIHp.FillAmount <= 0f) DieFunction();
+    }
+
+    void SendReward()
+    {
+        int gold = DataManager.Instance.role_Config.GetRoleItem(m_ID).rewardGold;
+        if (gold != boxedRewardValue)
+        {
+            boxedRewardValue = gold;
+            rewardPayload[0] = gold;
+        }
+        // The bus delivers at once; receivers read the position before the next hit rewrites the box.
+        Unsafe.Unbox<Vector3>(boxedPosition) = Owner.Position;
+        rewardPayload[1] = boxedPosition;
+        World.Events.Send((int)MEventType.EnemyHurtReward, rewardPayload);
+    }
+
+    public virtual void DieFunction()
+    {
+        m_IsAttack = false;
+        var machine = m_AnimatorControl.m_Animator;
+        machine.Enabled = false;
+        machine.Enabled = true;
+        m_IsDie = true;
+        bar.SetActive(false);
+        m_AnimatorControl.PlayAni(nameof(AniTriggerType.Die));
+        ShownList()?.Remove(Owner);
+        PeopleCollection.GetInstance.GameOver();
+    }
+
+    public void Victory()
+    {
+        m_IsAttack = false;
+        m_AttackTarget = null;
+        m_AnimatorControl.PlayAni(nameof(AniTriggerType.Victory));
+        bar.SetActive(false);
+    }
+
+    public virtual void AttackFunction()
+    {
+        if (!m_IsDie) m_AniTriggerType = AniTriggerType.Fire;
+    }
+
+    /// <summary>Takes the nearest of the listed units as target; ties go to the one listed first.</summary>
+    public void FindAttackTarget(List<SceneObject> list)
+    {
+        ChessPiecesBaseControl best = null;
+        float bestDistance = float.MaxValue;
+        var here = Owner.Position;
+        for (int i = 0; i < list.Count; i++)
+        {
+            float d = Vector3.Distance(here, list[i].Position);
+            if (best != null && d >= bestDistance) continue;
+            best = list[i].GetComponent<ChessPiecesBaseControl>();
+            bestDistance = d;
+        }
+        m_AttackTarget = best;
+    }
+
+    protected override void OnFrame()
+    {
+        FaceBarToCamera();
+        if (!GameDataListeningMgr.m_IsPlayGame)
+        {
+            m_Agent.IsOn = false;
+            if (m_ChessType == ChessType.Player)
+            {
+                var cell = CellBelow(out _);
+                if (cell != null) m_OneselfChessGridControl = cell;
+            }
+            return;
+        }
+        if (m_IsDie)
+        {
+            m_Agent.IsOn = false;
+            return;
+        }
+        if (m_AttackTarget != null)
+        {
+            var target = m_AttackTarget.Owner.Position;
+            m_TempDis = Vector3.Distance(Owner.Position, target);
+            if (m_TempDis > m_AttackDis)
+            {
+                m_Agent.IsOn = true;
+                m_IsAttack = false;
+                m_Agent.SetDestination(target);
+            }
+            else
+            {
+                m_IsAttack = true;
+                m_Agent.IsOn = false;
+                Owner.LookAt(new Vector3(target.X, Owner.Position.Y, target.Z));
+            }
+            if (m_AttackTarget.m_IsDie)
+            {
+                m_IsAttack = false;
+                m_AttackTarget = null;
+                FindAttackTarget(OpponentList());
+            }
+        }
+        if (!m_IsAttack)
+        {
+            // Shooters never switch to the walking animation.
+            if (m_TypeID != (int)PeopleType.Shooter && m_AniTriggerType != AniTriggerType.Walk)
+            {
+                m_AniTriggerType = AniTriggerType.Walk;
+                m_AnimatorControl.PlayAni(nameof(AniTriggerType.Walk));
+            }
+        }
+        else if (m_AniTriggerType != AniTriggerType.Fire)
+        {
+            AttackFunction();
+        }
+    }
+
+    void FaceBarToCamera()
+    {
+        if (mainCamera == null || !mainCamera.IsActiveAndEnabled) mainCamera = ViewCamera.FindMain(World);
+        if (mainCamera != null) bar.Forward = mainCamera.Owner.Forward;
+    }
+
+    /// <summary>The cell under the unit, or null; <paramref name="hit"/> says whether the ray found anything at all.</summary>
+    ChessGridControl CellBelow(out bool hit)
+    {
+        hit = World.Physics.Raycast(Owner.Position, -Owner.Up, float.PositiveInfinity, out var found);
+        return hit ? found.Collider.Owner.GetComponent<ChessGridControl>() : null;
+    }
+
+    /// <summary>Stands the unit at the x and z of the position, at board height.</summary>
+    public void SetUpTransformPos(Vector3 pos) => Owner.Position = new Vector3(pos.X, BoardHeight, pos.Z);
+
+    /// <summary>Registers a player unit on the cell under it.</summary>
+    public void CreateEndSetOneselfChessGrid()
+    {
+        if (m_ChessType != ChessType.Player) return;
+        var cell = CellBelow(out _);
+        if (cell == null) return;
+        m_CurrentChessGridControl = cell;
+        cell.Occupy(Owner);
+    }
+
+    /// <summary>
+    /// The hover test of a drag step: lights the cell under the unit while it is empty or holds
+    /// a merge partner, puts out the one it has left, and records the cell under it.
+    /// </summary>
+    public void DownwardRay()
+    {
+        if (m_ChessType != ChessType.Player) return;
+        var now = CellBelow(out bool hit);
+        if (!hit) return;
+        var before = m_OriginalChessGridControl;
+        if (before != null)
+        {
+            if (!before.m_IsFull) before.SetUpMaterial(before == now);
+            else if (IsMergePartner(before.m_CurrentChessPieces)) before.SetUpMaterial(before == now);
+        }
+        m_CurrentChessGridControl = now;
+        m_OriginalChessGridControl = now;
+    }
+
+    bool IsMergePartner(SceneObject other)
+    {
+        var unit = other?.GetComponent<ChessPiecesBaseControl>();
+        return unit != null && unit.m_UpGradeId != 0 && unit.m_ID == m_ID && unit.m_TypeID == m_TypeID;
+    }
+}

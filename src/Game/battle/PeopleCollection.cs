@@ -1,0 +1,257 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The roster of the game scene: creates every unit and projectile, pools them so that nothing
+/// is destroyed, keeps the lists of units on show per side, and decides the battle's outcome.
+/// Everything it creates hangs under its own object.
+/// </summary>
+public sealed class PeopleCollection : Component
+{
+    public const string PeoplesFolder = "Resources/Prefabs/Peoples/";
+    public const string BulletFolder = "Resources/Prefabs/Bullet/";
+    /// <summary>Shots exist for the labels "1_1" to "1_10": shooters with role ids 1 to 10.</summary>
+    public const int ShotTemplates = 10;
+    /// <summary>Real seconds of victory poses before the result screen opens.</summary>
+    public const float EndDelay = 2.05f;
+
+    static PeopleCollection _Isntance;
+
+    public readonly List<SceneObject> m_PlayerPeoples = new();
+    public readonly List<SceneObject> m_EnemyPeoples = new();
+    public readonly List<SceneObject> m_ShowPlayers = new();
+    public readonly List<SceneObject> m_ShowEnemys = new();
+    public readonly List<SceneObject> m_Bullets = new();
+    public readonly Dictionary<string, ObjectTemplate> m_DicBullets = new();
+    public readonly List<SceneObject> m_HitFireballs = new();
+    public readonly Dictionary<string, ObjectTemplate> m_DicHitFireballs = new();
+    public SceneObject m_Player;
+    public SceneObject m_Enemy;
+    public LoaderHandle m_ResLoader;
+
+    /// <summary>The roster of the running scene.</summary>
+    public static PeopleCollection GetInstance => _Isntance;
+
+    protected override void OnCreate()
+    {
+        _Isntance = this;
+        m_ResLoader = World.Resources.NewHandle();
+        m_Player = Owner.Find("Player");
+        m_Enemy = Owner.Find("Enemy");
+        for (int n = 1; n <= ShotTemplates; n++)
+        {
+            m_DicBullets.Add("1_" + n, m_ResLoader.LoadSync<ObjectTemplate>(BulletFolder + "Fireball" + n));
+            m_DicHitFireballs.Add("1_" + n, m_ResLoader.LoadSync<ObjectTemplate>(BulletFolder + "HitFireball" + n));
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_Isntance == this) _Isntance = null;
+    }
+
+    /// <summary>
+    /// A unit of the role for the side, on a cell of that side's half: a parked one of the same
+    /// role when there is one, else a new one. On the player's side GridIndex 0 means the first
+    /// free cell, and with no cell free nothing is created (null).
+    /// </summary>
+    public SceneObject CreateChessPieces(CreateChessPiecesType type, string modelName, int typeID, int id,
+        float atk, float def, float hp, float rewardGold, int nextId, int GridIndex)
+    {
+        // Enemies wear their own looks: the same model in the enemy folder.
+        var folder = type == CreateChessPiecesType.Enemy ? BattleTemplates.EnemyFolder : PeoplesFolder;
+        var template = m_ResLoader.LoadSync<ObjectTemplate>(folder + modelName);
+        return type switch
+        {
+            CreateChessPiecesType.Player => CreatePlayer(template, modelName, typeID, id, atk, def, hp, rewardGold, nextId, GridIndex),
+            CreateChessPiecesType.Enemy => CreateEnemy(template, modelName, typeID, id, atk, def, hp, rewardGold, nextId, GridIndex),
+            _ => null,
+        };
+    }
+
+    SceneObject CreatePlayer(ObjectTemplate template, string modelName, int typeID, int id,
+        float atk, float def, float hp, float rewardGold, int nextId, int gridIndex)
+    {
+        var half = PlayerGridControl.GetInstance;
+        var free = half.FirstFree();
+        if (free == null) return null;
+        var cell = gridIndex != 0 ? half.Cells[gridIndex] : free;
+        var offset = GameDataListeningMgr.m_OffsetValue;
+
+        var obj = FindParked(m_PlayerPeoples, typeID, id);
+        if (obj != null)
+        {
+            obj.SetActive(true);
+        }
+        else
+        {
+            obj = template.Build();
+            obj.Name = modelName;
+            // Higher shooter grades stand larger; warriors keep one size.
+            float factor = typeID == (int)PeopleType.Shooter ? 4f - 0.219f * id : 3.2f;
+            obj.LocalScale /= factor;
+            obj.SetParent(Owner, keepWorldPose: false);
+            m_PlayerPeoples.Add(obj);
+        }
+        var unit = obj.GetComponent<ChessPiecesBaseControl>();
+        unit.m_ChessType = ChessType.Player;
+        unit.SetUpTransformPos(cell.Owner.Position + offset);
+        SetFields(unit, typeID, id, atk, def, hp, rewardGold, nextId);
+        m_ShowPlayers.Add(obj);
+        return obj;
+    }
+
+    SceneObject CreateEnemy(ObjectTemplate template, string modelName, int typeID, int id,
+        float atk, float def, float hp, float rewardGold, int nextId, int gridIndex)
+    {
+        var obj = FindParked(m_EnemyPeoples, typeID, id);
+        if (obj != null)
+        {
+            obj.SetActive(true);
+        }
+        else
+        {
+            obj = template.Build();
+            obj.Name = modelName;
+            obj.LocalScale /= 3.2f;
+            obj.SetParent(Owner, keepWorldPose: false);
+            m_EnemyPeoples.Add(obj);
+        }
+        var unit = obj.GetComponent<ChessPiecesBaseControl>();
+        unit.m_ChessType = ChessType.Enemy;
+        var offset = GameDataListeningMgr.m_OffsetValue;
+        unit.SetUpTransformPos(EnemyGridControl.GetInstance.m_ChessGrids[gridIndex].Position + new Vector3(0f, offset.Y, -offset.Z));
+        obj.EulerAngles = new Vector3(0f, 180f, 0f);
+        SetFields(unit, typeID, id, atk, def, hp, rewardGold, nextId);
+        m_ShowEnemys.Add(obj);
+        return obj;
+    }
+
+    static SceneObject FindParked(List<SceneObject> pool, int typeID, int id)
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var obj = pool[i];
+            if (obj.ActiveSelf) continue;
+            var unit = obj.GetComponent<ChessPiecesBaseControl>();
+            if (unit.m_TypeID == typeID && unit.m_ID == id) return obj;
+        }
+        return null;
+    }
+
+    static void SetFields(ChessPiecesBaseControl unit, int typeID, int id, float atk, float def, float hp, float rewardGold, int nextId)
+    {
+        unit.m_ID = id;
+        unit.m_TypeID = typeID;
+        unit.m_UpGradeId = nextId;
+        unit.m_Hurt = atk;
+        unit.m_Defense = def;
+        unit.HpRecovery(hp);
+        unit.m_RewardGold = rewardGold;
+        unit.m_MaxHp = hp;
+        unit.Init();
+    }
+
+    /// <summary>A shot or an impact with the label: a parked one of that label when there is one, else a new one.</summary>
+    /// <exception cref="KeyNotFoundException">No template has the label for that kind.</exception>
+    public SceneObject CreateObject(CreateObjcetType type, string label)
+    {
+        var (pool, templates) = type switch
+        {
+            CreateObjcetType.Bullet => (m_Bullets, m_DicBullets),
+            CreateObjcetType.HitBullet => (m_HitFireballs, m_DicHitFireballs),
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Only shots and impacts are pooled."),
+        };
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var parked = pool[i];
+            if (!parked.ActiveSelf && parked.GetComponent<BulletControl>().m_Label == label)
+            {
+                parked.SetActive(true);
+                return parked;
+            }
+        }
+        if (!templates.TryGetValue(label, out var template))
+            throw new KeyNotFoundException($"There is no {type} template for the projectile label '{label}'; only shooters of roles 1 to {ShotTemplates} can fire.");
+        var obj = template.Build();
+        if (type == CreateObjcetType.HitBullet) obj.LocalScale /= 2f;
+        obj.GetComponent<BulletControl>().m_Label = label;
+        obj.SetParent(Owner, keepWorldPose: false);
+        pool.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Stores where the player's units on show stand: each one's cell number (index + 1) and role.</summary>
+    public void SavePlayerPos()
+    {
+        var list = new List<UserData.PlayerPosItem>(m_ShowPlayers.Count);
+        for (int i = 0; i < m_ShowPlayers.Count; i++)
+        {
+            var unit = m_ShowPlayers[i].GetComponent<ChessPiecesBaseControl>();
+            var cell = unit.m_CurrentChessGridControl ?? unit.m_OneselfChessGridControl;
+            if (cell == null)
+            {
+                Log.Error($"The unit '{unit.Owner.Name}' of role {unit.m_ID} stands on no cell; its place was not saved.");
+                continue;
+            }
+            list.Add(new UserData.PlayerPosItem { pos = cell.m_ID + 1, id = unit.m_ID });
+        }
+        DataManager.Instance.userData.SavePlayerPosInfo(list);
+    }
+
+    /// <summary>After a battle: every enemy parked, nobody on show until the board is set again.</summary>
+    public void Init()
+    {
+        for (int i = 0; i < m_EnemyPeoples.Count; i++) m_EnemyPeoples[i].SetActive(false);
+        m_ShowPlayers.Clear();
+        m_ShowEnemys.Clear();
+    }
+
+    public void PlayerFindAttackTarget()
+    {
+        for (int i = 0; i < m_ShowPlayers.Count; i++)
+            m_ShowPlayers[i].GetComponent<ChessPiecesBaseControl>().FindAttackTarget(m_ShowEnemys);
+    }
+
+    /// <summary>The enemies choose their targets; the last step of starting a battle, so a battle begun with an empty side ends here.</summary>
+    public void EnemyFindAttackTarget()
+    {
+        for (int i = 0; i < m_ShowEnemys.Count; i++)
+            m_ShowEnemys[i].GetComponent<ChessPiecesBaseControl>().FindAttackTarget(m_ShowPlayers);
+        if (m_ShowPlayers.Count == 0 || m_ShowEnemys.Count == 0) GameOver();
+    }
+
+    /// <summary>
+    /// Ends the battle when a side has no unit left: the survivors pose, a win plays its sound,
+    /// and the result follows after <see cref="EndDelay"/> real seconds. Only a running battle
+    /// is decided, so a late death report (a hit on a unit already dead) changes nothing.
+    /// </summary>
+    public void GameOver()
+    {
+        if (!GameDataListeningMgr.m_IsPlayGame) return;
+        var outcome = new BattleOutcome(this);
+        bool over = false;
+        if (m_ShowPlayers.Count <= 0)
+        {
+            for (int i = 0; i < m_ShowEnemys.Count; i++) m_ShowEnemys[i].GetComponent<ChessPiecesBaseControl>().Victory();
+            over = true;
+        }
+        if (m_ShowEnemys.Count <= 0)
+        {
+            for (int i = 0; i < m_ShowPlayers.Count; i++) m_ShowPlayers[i].GetComponent<ChessPiecesBaseControl>().Victory();
+            outcome.m_IsVictory = true;
+            over = true;
+        }
+        if (!over) return;
+        GameDataListeningMgr.m_IsPlayGame = false;
+        if (outcome.m_IsVictory) SoundManager.Instance.PlaySound("Sound/Victory");
+        World.Tweens.DelayedCall(EndDelay, outcome.EndStep, realTime: true);
+    }
+
+    /// <summary>The registered instance as it stands (null when none), for a run that borrows it.</summary>
+    internal static PeopleCollection Registered { get => _Isntance; set => _Isntance = value; }
+
+    internal static void Reset() => _Isntance = null;
+}

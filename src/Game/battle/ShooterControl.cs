@@ -1,0 +1,35 @@
+namespace Game;
+
+/// <summary>A ranged unit: each attack event launches a pooled shot that homes on the target.</summary>
+public sealed class ShooterControl : ChessPiecesBaseControl
+{
+    public const float Range = 15f;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_Hurt = 10f;
+        m_AttackDis = Range;
+    }
+
+    public override void AttackFunction()
+    {
+        base.AttackFunction();
+        PlayAniFire();
+    }
+
+    /// <summary>Called by the attack animation's event.</summary>
+    public void OnAniAttack()
+    {
+        if (m_AttackTarget == null) return;
+        SoundManager.Instance.PlaySound("Sound/Attack");
+        var shot = PeopleCollection.GetInstance.CreateObject(CreateObjcetType.Bullet, ProjectileLabel);
+        var fireball = shot.GetComponent<FireballControl>();
+        fireball.m_Target = m_AttackTarget.HitPoint;
+        fireball.m_Hurt = m_Hurt;
+        shot.Position = FirePoint.Position;
+        shot.Forward = Owner.Forward;
+    }
+
+    public void PlayAniFire() => m_AnimatorControl.PlayAni(nameof(AniTriggerType.Fire));
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The board's touch input between battles: pick up one of the player's units, drag it, and on
+/// release place it on an empty cell, swap it with another unit, merge it with an equal one, or
+/// send it back. When the scene starts it re-creates the saved units and the level's enemies.
+/// </summary>
+public sealed class MouseControl : Component
+{
+    /// <summary>The board overlay, shown and hidden on the <see cref="MEventType.FightGrid"/> event.</summary>
+    public SceneObject m_FightGrid;
+    /// <summary>The held unit, or null; a non-player unit hit by a touch is kept here but never moved.</summary>
+    public ChessPiecesBaseControl m_ChessPiecesControl;
+    /// <summary>The cell the held unit stood on when it was picked up.</summary>
+    public ChessGridControl m_CheckedGridControl;
+    /// <summary>The flashes of the held unit's tree, glowing while it is dragged.</summary>
+    public readonly List<HighlightFlash> m_OuterGlow = new();
+
+    BusHandler handler;
+    EventBus bus;
+
+    bool Holding => m_ChessPiecesControl != null && m_ChessPiecesControl.m_ChessType == ChessType.Player;
+
+    protected override void OnCreate()
+    {
+        handler = OnEvent;
+        bus = World.Events;
+        bus.Register((int)MEventType.FightGrid, handler);
+    }
+
+    protected override void OnDestroyed() => bus.Unregister((int)MEventType.FightGrid, handler);
+
+    void OnEvent(int id, object[] payload)
+    {
+        if (id != (int)MEventType.FightGrid) return;
+        m_FightGrid.SetActive((bool)payload[0]);
+    }
+
+    protected override void OnStart()
+    {
+        var record = DataManager.Instance.userData.MyPlayerData;
+        RestoreUnits(record.playerPosItems.ToArray());
+        EnemyGridControl.GetInstance.CreateEnemy(record.level);
+    }
+
+    void RestoreUnits(UserData.PlayerPosItem[] saved)
+    {
+        var data = DataManager.Instance;
+        var roster = PeopleCollection.GetInstance;
+        var half = PlayerGridControl.GetInstance;
+        foreach (var item in saved)
+        {
+            var role = data.role_Config.GetRoleItem(item.id);
+            if (role == null)
+            {
+                Log.Error($"A saved unit has the role {item.id}, which the role table lacks; it was left out.");
+                continue;
+            }
+            int index = CellForSaved(half, item);
+            if (index < 0)
+            {
+                Log.Warning($"The saved unit of role {item.id} on cell {item.pos} finds no free cell on the player's half; it was left out.");
+                continue;
+            }
+            var obj = roster.CreateChessPieces(CreateChessPiecesType.Player, role.model, role.type, role.id,
+                role.atk, role.def, role.hp, role.rewardGold, role.nextId, index);
+            obj.GetComponent<ChessPiecesBaseControl>().CreateEndSetOneselfChessGrid();
+            roster.SavePlayerPos();
+            half.Overflow();
+            Log.Info("名字===" + role.model + "******pos======" + item.pos);
+        }
+    }
+
+    /// <summary>
+    /// The cell index to restore a saved unit on: its own cell while that is on the half and
+    /// free, else the first free cell, else -1. So two saved units never share a cell.
+    /// </summary>
+    static int CellForSaved(PlayerGridControl half, UserData.PlayerPosItem item)
+    {
+        var cells = half.Cells;
+        int own = item.pos - 1;
+        if (own >= 0 && own < cells.Count && !cells[own].m_IsFull) return own;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].m_IsFull) continue;
+            Log.Warning($"The saved unit of role {item.id} names cell {item.pos}, which is {(own >= 0 && own < cells.Count ? "taken" : "not on the player's half")}; it goes to cell {i + 1}.");
+            return i;
+        }
+        return -1;
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.KeyDown("Space")) Log.Info("空格");
+        if (input.TouchCount != 1 || GameDataListeningMgr.m_IsPlayGame) return;
+        var camera = ViewCamera.FindMain(World);
+        if (camera == null) return;
+        if (input.PointerDown) PickUp(camera, input.PointerPosition);
+        if (input.PointerHeld && Holding) Drag(camera, input.PointerPosition);
+        if (input.PointerUp && Holding) Drop();
+    }
+
+    void PickUp(ViewCamera camera, Vector2 pointer)
+    {
+        var ray = camera.ScreenToRay(pointer);
+        if (!World.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, out var hit)) return;
+        m_ChessPiecesControl = hit.Collider.Owner.GetComponent<ChessPiecesBaseControl>();
+        if (!Holding) return;
+        var unit = m_ChessPiecesControl;
+        GameDataListeningMgr.m_IsCanStartGame = false;
+        unit.m_OriginallyChessPiecesPos = unit.Owner.Position;
+        unit.m_OriginallyChessPiecesSize = unit.Owner.LocalScale;
+        unit.Owner.LocalScale = unit.m_OriginallyChessPiecesSize * 1.3f;
+        m_CheckedGridControl = unit.m_OneselfChessGridControl;
+        m_CheckedGridControl?.Occupy(null);
+    }
+
+    void Drag(ViewCamera camera, Vector2 pointer)
+    {
+        var unit = m_ChessPiecesControl;
+        // The unit follows the pointer at its own depth from the camera, kept at its pick-up height.
+        float depth = camera.WorldToScreen(unit.Owner.Position).Z;
+        var w = camera.ScreenToWorld(new Vector3(pointer.X, pointer.Y, depth));
+        unit.Owner.Position = new Vector3(w.X, unit.m_OriginallyChessPiecesPos.Y, w.Z);
+        unit.DownwardRay();
+        m_OuterGlow.Clear();
+        unit.Owner.GetComponentsInChildren(m_OuterGlow);
+        for (int i = 0; i < m_OuterGlow.Count; i++)
+            if (!m_OuterGlow[i].IsOn) m_OuterGlow[i].On(Color.Green, Color.Green, 1f);
+    }
+
+    void Drop()
+    {
+        var unit = m_ChessPiecesControl;
+        var roster = PeopleCollection.GetInstance;
+        unit.Owner.LocalScale = unit.m_OriginallyChessPiecesSize;
+        // The drop rests on the last cell the unit's own ray found under it.
+        var target = unit.m_OneselfChessGridControl;
+        if (target != null && target.m_IsFull)
+        {
+            var other = target.m_CurrentChessPieces.GetComponent<ChessPiecesBaseControl>();
+            bool equal = other.m_ID == unit.m_ID && other.m_TypeID == unit.m_TypeID;
+            if (equal && unit.m_UpGradeId != 0) Merge(unit, other, target);
+            else if (equal)
+            {
+                Return(unit);
+                roster.SavePlayerPos();
+            }
+            else Swap(unit, other, target);
+        }
+        else
+        {
+            var cell = unit.m_CurrentChessGridControl;
+            if (cell == null || (cell.m_IsFull && cell.m_CurrentChessPieces != unit.Owner)) Return(unit);
+            else Place(unit, cell);
+        }
+        roster.SavePlayerPos();
+        Log.Info("松开时的位置======" + unit.Owner.Position);
+        for (int i = 0; i < m_OuterGlow.Count; i++) m_OuterGlow[i].Off();
+        m_OuterGlow.Clear();
+        m_ChessPiecesControl = null;
+        GameDataListeningMgr.m_IsCanStartGame = true;
+    }
+
+    static Vector3 Spot(ChessGridControl cell) => cell.Owner.Position + GameDataListeningMgr.m_OffsetValue;
+
+    static void Place(ChessPiecesBaseControl unit, ChessGridControl cell)
+    {
+        Log.Info("棋格位置：" + cell.Owner.Position);
+        unit.SetUpTransformPos(Spot(cell));
+        cell.Occupy(unit.Owner);
+        cell.SetUpMaterial(false);
+    }
+
+    void Return(ChessPiecesBaseControl unit)
+    {
+        unit.SetUpTransformPos(unit.m_OriginallyChessPiecesPos);
+        if (m_CheckedGridControl == null) return;
+        m_CheckedGridControl.Occupy(unit.Owner);
+        unit.m_CurrentChessGridControl = m_CheckedGridControl;
+    }
+
+    void Swap(ChessPiecesBaseControl unit, ChessPiecesBaseControl other, ChessGridControl target)
+    {
+        var source = m_CheckedGridControl;
+        if (source == null)
+        {
+            Return(unit);
+            return;
+        }
+        unit.SetUpTransformPos(Spot(target));
+        target.Occupy(unit.Owner);
+        // Released over something that is not a cell, the hover test has cleared the unit's
+        // cell; the unit now stands on the target, so that is its cell.
+        unit.m_CurrentChessGridControl = target;
+        other.SetUpTransformPos(Spot(source));
+        other.m_CurrentChessGridControl = source;
+        source.Occupy(other.Owner);
+    }
+
+    void Merge(ChessPiecesBaseControl unit, ChessPiecesBaseControl other, ChessGridControl target)
+    {
+        var data = DataManager.Instance;
+        var role = data.role_Config.GetRoleItem(unit.m_UpGradeId);
+        if (role == null)
+        {
+            Log.Error($"Role {unit.m_ID} merges into role {unit.m_UpGradeId}, which the role table lacks; nothing was merged.");
+            Return(unit);
+            return;
+        }
+        unit.Owner.SetActive(false);
+        other.Owner.SetActive(false);
+        var roster = PeopleCollection.GetInstance;
+        var merged = roster.CreateChessPieces(CreateChessPiecesType.Player, role.model, role.type, role.id,
+            role.atk, role.def, role.hp, role.rewardGold, role.nextId, 0).GetComponent<ChessPiecesBaseControl>();
+        merged.SetUpTransformPos(Spot(target));
+        merged.CreateEndSetOneselfChessGrid();
+        target.Occupy(merged.Owner);
+        target.SetUpMaterial(false);
+        m_CheckedGridControl?.Occupy(null);
+
+        var record = data.userData.MyPlayerData;
+        if (role.type == (int)PeopleType.Shooter && role.id > record.m_ChessPiecesIconID1)
+        {
+            record.m_ChessPiecesIconID1 = role.id;
+            ShowNewRole(role.id);
+        }
+        else if (role.type == (int)PeopleType.Warrior && role.id > record.m_ChessPiecesIconID2)
+        {
+            record.m_ChessPiecesIconID2 = role.id;
+            ShowNewRole(role.id);
+        }
+        roster.SavePlayerPos();
+        PlayerGridControl.GetInstance.Overflow();
+    }
+
+    /// <summary>Opens the unlock screen for a role reached for the first time.</summary>
+    public void ShowNewRole(int id) => BoardScreens.ShowNewRole?.Invoke(id);
+
+    /// <summary>
+    /// The pointer pixel that, held for a few frames, brings a dragged unit over a ground point:
+    /// where the point shows on screen at the height the unit is dragged at.
+    /// </summary>
+    public static Vector2 PointerOver(ViewCamera camera, Vector3 ground)
+    {
+        var screen = camera.WorldToScreen(new Vector3(ground.X, ChessPiecesBaseControl.BoardHeight, ground.Z));
+        return new Vector2(screen.X, screen.Y);
+    }
+}

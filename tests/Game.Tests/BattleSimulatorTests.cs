@@ -1,0 +1,89 @@
+using Engine;
+using Game;
+
+namespace Game.Tests;
+
+[Collection("Statics")]
+public sealed class BattleSimulatorTests
+{
+    static UserData.PlayerData Board(string placements)
+    {
+        var record = new UserData.PlayerData { level = 1, goldNum = 999, m_ChessPiecesIconID1 = 1 };
+        foreach (var p in placements.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = p.Split(':');
+            record.playerPosItems.Add(new UserData.PlayerPosItem { pos = int.Parse(parts[0]), id = int.Parse(parts[1]) });
+        }
+        return record;
+    }
+
+    [Fact]
+    public void A_new_players_board_wins_level_1()
+    {
+        using var f = new BoardFixture();
+        var result = BattleSimulator.Run(1, f.Record());
+        Assert.True(result.Decided);
+        Assert.True(result.Victory);
+        Assert.True(result.Reward >= 35);
+        Assert.Matches(@"^level 1: victory, \d+ frames, reward \d+$", result.ToString());
+        Assert.Empty(result.Problems);
+    }
+
+    [Fact]
+    public void The_same_board_and_level_replay_the_same_battle()
+    {
+        using var f = new BoardFixture();
+        var board = Board("1:2 2:11 7:1 8:12");
+        var a = BattleSimulator.Run(2, board);
+        var b = BattleSimulator.Run(2, board);
+        Assert.True(a.Decided);
+        Assert.Equal(a.ToString(), b.ToString());
+    }
+
+    [Fact]
+    public void A_simulation_leaves_the_players_record_the_store_and_the_scene_as_they_were()
+    {
+        using var f = new BoardFixture(BoardFixture.Record("1:1 4:11"));
+        var stored = f.World.Store.Get(UserData.StoreKey);
+        var record = f.Record();
+        var roster = f.Roster;
+        var result = BattleSimulator.Run(3, Board("1:12"));
+
+        Assert.True(result.Decided);
+        Assert.Same(f.World, World.Current);
+        Assert.Equal(stored, f.World.Store.Get(UserData.StoreKey));
+        Assert.Same(record, f.Record());
+        Assert.Same(roster, PeopleCollection.GetInstance);
+        Assert.Equal(f.PlayerCell(0), PlayerGridControl.GetInstance.Cells[0]);
+        Assert.False(GameDataListeningMgr.m_IsPlayGame);
+        Assert.True(GameDataListeningMgr.m_IsCanStartGame);
+        // The scene goes on as before.
+        f.Drag(0, 5);
+        Assert.Equal("- - - 11 - 1 - - - - - - - - -", f.Board());
+    }
+
+    [Fact]
+    public void A_board_that_cannot_win_loses_and_a_level_past_the_table_is_still_fought()
+    {
+        using var f = new BoardFixture();
+        Assert.False(BattleSimulator.Run(2, Board("1:1")).Victory);
+        var beyond = BattleSimulator.Run(4, Board("1:1"));
+        Assert.True(beyond.Decided);
+        Assert.True(beyond.Victory);
+    }
+
+    [Fact]
+    public void An_empty_board_loses_at_once()
+    {
+        using var f = new BoardFixture();
+        var result = BattleSimulator.Run(1, Board(""));
+        Assert.Equal("level 1: defeat, 0 frames, reward 0", result.ToString());
+    }
+
+    [Fact]
+    public void A_level_below_1_is_refused()
+    {
+        using var f = new BoardFixture();
+        Assert.Throws<ArgumentOutOfRangeException>(() => BattleSimulator.Run(0, f.Record()));
+    }
+}
