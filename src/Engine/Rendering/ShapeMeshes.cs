@@ -13,6 +13,7 @@ public static class ShapeMeshes
     const int CapRings = 6;       // pole to equator of each capsule end
 
     static readonly Mesh[] cache = new Mesh[(int)MeshShape.Custom];
+    static readonly Vector3 up = new(0f, 1f, 0f);
 
     /// <summary>The mesh of a built-in shape.</summary>
     /// <exception cref="ArgumentException">The shape is Custom, which has no built-in mesh.</exception>
@@ -33,7 +34,7 @@ public static class ShapeMeshes
         switch (shape)
         {
             case MeshShape.Box: BuildBox(b); break;
-            case MeshShape.Plane: b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY); break;
+            case MeshShape.Plane: b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), up); break;
             case MeshShape.Sphere: b.Lathe(Arc(Vector2.Zero, 0.5f, -90f, 90f, SphereRings)); break;
             case MeshShape.Capsule:
                 var rings = Arc(new Vector2(0, -0.25f), 0.25f, -90f, 0f, CapRings);
@@ -60,8 +61,8 @@ public static class ShapeMeshes
         const float h = 0.5f;
         b.Quad(new(h, -h, -h), new(h, h, -h), new(h, h, h), new(h, -h, h), Vector3.UnitX);
         b.Quad(new(-h, -h, h), new(-h, h, h), new(-h, h, -h), new(-h, -h, -h), -Vector3.UnitX);
-        b.Quad(new(-h, h, -h), new(-h, h, h), new(h, h, h), new(h, h, -h), Vector3.UnitY);
-        b.Quad(new(-h, -h, h), new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), -Vector3.UnitY);
+        b.Quad(new(-h, h, -h), new(-h, h, h), new(h, h, h), new(h, h, -h), up);
+        b.Quad(new(-h, -h, h), new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), -up);
         b.Quad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h), Vector3.UnitZ);
         b.Quad(new(h, -h, -h), new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), -Vector3.UnitZ);
     }
@@ -83,7 +84,7 @@ public static class ShapeMeshes
         for (int i = 0; i <= steps; i++)
         {
             float a = (fromDeg + (toDeg - fromDeg) * i / steps) * Euler.Deg2Rad;
-            var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var n = new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
             // Exact zeros at the poles, so that their rings collapse to one point.
             float r = (i == 0 && fromDeg == -90f) || (i == steps && toDeg == 90f) ? 0f : centre.X + radius * n.X;
             rings.Add(new Ring(r, centre.Y + radius * n.Y, n));
@@ -132,8 +133,8 @@ public static class ShapeMeshes
                 for (int s = 0; s <= Segments; s++)
                 {
                     // The seam repeats the first column so that texture coordinates run 0 to 1.
-                    float angle = MathF.Tau * (s % Segments) / Segments;
-                    float sin = MathF.Sin(angle), cos = MathF.Cos(angle);
+                    float angle = (float)(Math.Tau * (s % Segments) / Segments);
+                    float sin = (float)Math.Sin(angle), cos = (float)Math.Cos(angle);
                     var p = new Vector3(ring.Radius * sin, ring.Y, ring.Radius * cos);
                     var n = Vector3.Normalize(new Vector3(ring.Normal.X * sin, ring.Normal.Y, ring.Normal.X * cos));
                     Vertex(p, n, new Vector2((float)s / Segments, 1f - (float)r / (rings.Count - 1)));

@@ -19,8 +19,9 @@ public static class RoleIcons
     const int Columns = 8;
     const string TablePath = "Config/role_config";
 
-    // From the front, above and on the shield side (+x): the sword or staff then stands clear beside the body.
-    static readonly Vector3 viewDirection = new(-0.6f, -0.45f, -1f);
+    // From the front, a little above and on the figure's left (+x), away from the weapon hand: the
+    // weapon then stands clear beside the body instead of across it, and the face still shows.
+    static readonly Vector3 viewDirection = new(-0.7f, -0.3f, -1f);
     // A thin dark line keeps the figure apart from any card colour behind it.
     static readonly Outline ink = new(new Vector3(0.08f, 0.07f, 0.11f), 0.85f, 1f);
     static readonly Vector3 silhouetteFill = new(0.15f, 0.16f, 0.22f);
@@ -98,12 +99,12 @@ public static class RoleIcons
         {
             Colour = colour;
             Alpha = alpha;
-            Reach = (int)MathF.Ceiling(width + 1f);
+            Reach = (int)Math.Ceiling(width + 1f);
             int side = 2 * Reach + 1;
             Weights = new float[side * side];
             for (int dy = -Reach; dy <= Reach; dy++)
                 for (int dx = -Reach; dx <= Reach; dx++)
-                    Weights[(dy + Reach) * side + dx + Reach] = Math.Clamp(width + 1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                    Weights[(dy + Reach) * side + dx + Reach] = Math.Clamp(width + 1f - (float)Math.Sqrt(dx * dx + dy * dy), 0f, 1f);
         }
 
         public Vector3 Colour { get; }
