@@ -53,7 +53,7 @@ public class IconPainterTests
             }
     }
 
-    static Vector3 Round(Vector3 v) => new((float)Math.Round(v.X, 3), (float)Math.Round(v.Y, 3), (float)Math.Round(v.Z, 3));
+    static Vector3 Round(Vector3 v) => new(float.Round(v.X, 3), float.Round(v.Y, 3), float.Round(v.Z, 3));
 
     [Fact]
     public void An_edge_through_the_middle_of_a_pixel_leaves_it_half_covered()
@@ -110,7 +110,7 @@ public class IconPainterTests
         { "head on", -Vector3.UnitZ, 1f },
         { "grazing", Vector3.UnitX, 0.4f },
         { "from behind", Vector3.UnitZ, 0.4f },
-        { "at sixty degrees", new Vector3((float)Math.Sqrt(3f), 0, -1f), 0.4f + 0.6f * 0.5f },
+        { "at sixty degrees", new Vector3(float.Sqrt(3f), 0, -1f), 0.4f + 0.6f * 0.5f },
     };
 
     [Theory]

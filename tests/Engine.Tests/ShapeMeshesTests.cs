@@ -52,7 +52,7 @@ public class ShapeMeshesTests
         Vector3 Outward(Vector3 at) => shape == MeshShape.Plane ? new Vector3(0, 1, 0) : at;
         for (int i = 0; i < mesh.Positions.Length; i++)
         {
-            Assert.True(Math.Abs(mesh.Normals[i].Length() - 1f) < 1e-4f, $"{shape}: normal {i} is not of unit length");
+            Assert.True(float.Abs(mesh.Normals[i].Length() - 1f) < 1e-4f, $"{shape}: normal {i} is not of unit length");
             Assert.True(Vector3.Dot(mesh.Normals[i], Outward(mesh.Positions[i])) > 0, $"{shape}: normal {i} at {mesh.Positions[i]} points inwards");
         }
         var idx = mesh.Indices;
@@ -75,7 +75,7 @@ public class ShapeMeshesTests
         int Weld(int i)
         {
             var p = mesh.Positions[i] * 1e4f;
-            var key = ((int)Math.Round(p.X), (int)Math.Round(p.Y), (int)Math.Round(p.Z));
+            var key = ((int)float.Round(p.X), (int)float.Round(p.Y), (int)float.Round(p.Z));
             if (!welded.TryGetValue(key, out var id)) welded[key] = id = welded.Count;
             return id;
         }

@@ -71,7 +71,7 @@ public sealed class IconPainter
         if (views.Count == 0) return new IconFrame(ViewDirection, Vector2.Zero, 1f, width, height);
         var size = Vector2.Max(max - min, new Vector2(1e-6f));
         float fill = Math.Max(1f - 2f * Math.Clamp(Margin, 0f, 0.45f), 0.1f);
-        float ppu = Math.Min(width * fill / size.X, height * fill / size.Y);
+        float ppu = float.Min(width * fill / size.X, height * fill / size.Y);
         return new IconFrame(ViewDirection, (min + max) * 0.5f, ppu, width, height);
     }
 
@@ -138,12 +138,12 @@ public sealed class IconPainter
     {
         Vector3 a = screen[i0], b = screen[i1], c = screen[i2];
         float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (Math.Abs(area) < 1e-9f || area * front < 0) return;
+        if (float.Abs(area) < 1e-9f || area * front < 0) return;
         int w = frame.Width, h = frame.Height;
-        int x0 = Math.Max(0, (int)Math.Floor(Math.Min(a.X, Math.Min(b.X, c.X))));
-        int x1 = Math.Min(w - 1, (int)Math.Ceiling(Math.Max(a.X, Math.Max(b.X, c.X))));
-        int y0 = Math.Max(0, (int)Math.Floor(Math.Min(a.Y, Math.Min(b.Y, c.Y))));
-        int y1 = Math.Min(h - 1, (int)Math.Ceiling(Math.Max(a.Y, Math.Max(b.Y, c.Y))));
+        int x0 = Math.Max(0, (int)float.Floor(float.Min(a.X, float.Min(b.X, c.X))));
+        int x1 = Math.Min(w - 1, (int)float.Ceiling(float.Max(a.X, float.Max(b.X, c.X))));
+        int y0 = Math.Max(0, (int)float.Floor(float.Min(a.Y, float.Min(b.Y, c.Y))));
+        int y1 = Math.Min(h - 1, (int)float.Ceiling(float.Max(a.Y, float.Max(b.Y, c.Y))));
         float inv = 1f / area;
         Vector3 n0 = normals[i0], n1 = normals[i1], n2 = normals[i2];
         var forward = frame.Forward;
@@ -168,7 +168,7 @@ public sealed class IconPainter
                 n = len > 1e-12f ? n / len : -forward;
                 // The inside of an open surface is lit as if it faced the eye.
                 if (Vector3.Dot(n, forward) > 0) n = -n;
-                float lit = ambient + (1f - ambient) * Math.Max(0f, Vector3.Dot(n, light));
+                float lit = ambient + (1f - ambient) * float.Max(0f, Vector3.Dot(n, light));
                 colour[at] = Vector3.Clamp(baseColour * lit + emission, Vector3.Zero, Vector3.One);
             }
         }

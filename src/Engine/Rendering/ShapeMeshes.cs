@@ -84,7 +84,7 @@ public static class ShapeMeshes
         for (int i = 0; i <= steps; i++)
         {
             float a = (fromDeg + (toDeg - fromDeg) * i / steps) * Euler.Deg2Rad;
-            var n = new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
+            var n = new Vector2(float.Cos(a), float.Sin(a));
             // Exact zeros at the poles, so that their rings collapse to one point.
             float r = (i == 0 && fromDeg == -90f) || (i == steps && toDeg == 90f) ? 0f : centre.X + radius * n.X;
             rings.Add(new Ring(r, centre.Y + radius * n.Y, n));
@@ -133,8 +133,8 @@ public static class ShapeMeshes
                 for (int s = 0; s <= Segments; s++)
                 {
                     // The seam repeats the first column so that texture coordinates run 0 to 1.
-                    float angle = (float)(Math.Tau * (s % Segments) / Segments);
-                    float sin = (float)Math.Sin(angle), cos = (float)Math.Cos(angle);
+                    float angle = float.Tau * (s % Segments) / Segments;
+                    float sin = float.Sin(angle), cos = float.Cos(angle);
                     var p = new Vector3(ring.Radius * sin, ring.Y, ring.Radius * cos);
                     var n = Vector3.Normalize(new Vector3(ring.Normal.X * sin, ring.Normal.Y, ring.Normal.X * cos));
                     Vertex(p, n, new Vector2((float)s / Segments, 1f - (float)r / (rings.Count - 1)));

@@ -99,12 +99,12 @@ public static class RoleIcons
         {
             Colour = colour;
             Alpha = alpha;
-            Reach = (int)Math.Ceiling(width + 1f);
+            Reach = (int)float.Ceiling(width + 1f);
             int side = 2 * Reach + 1;
             Weights = new float[side * side];
             for (int dy = -Reach; dy <= Reach; dy++)
                 for (int dx = -Reach; dx <= Reach; dx++)
-                    Weights[(dy + Reach) * side + dx + Reach] = Math.Clamp(width + 1f - (float)Math.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                    Weights[(dy + Reach) * side + dx + Reach] = Math.Clamp(width + 1f - float.Sqrt(dx * dx + dy * dy), 0f, 1f);
         }
 
         public Vector3 Colour { get; }
