@@ -111,6 +111,7 @@ public class IconPainterTests
         { "grazing", Vector3.UnitX, 0.4f },
         { "from behind", Vector3.UnitZ, 0.4f },
         { "at sixty degrees", new Vector3(float.Sqrt(3f), 0, -1f), 0.4f + 0.6f * 0.5f },
+        { "no direction: ambient only", Vector3.Zero, 0.4f },
     };
 
     [Theory]

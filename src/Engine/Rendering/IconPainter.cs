@@ -7,7 +7,7 @@ namespace Engine;
 /// Paints the mesh views of a scene object's tree into a texture, in software: an orthographic view
 /// that fits the tree's drawn meshes, a depth buffer, Lambert light plus ambient on the material
 /// colour, emission added, 2 × 2 samples a pixel for smooth edges, and a transparent background.
-/// The tree need not be in a world. One painter reuses its buffers from one picture to the next;
+/// Materials are painted opaque and without their textures. The tree need not be in a world. One painter reuses its buffers from one picture to the next;
 /// it is not for use from two threads at once.
 /// </summary>
 public sealed class IconPainter
@@ -56,6 +56,7 @@ public sealed class IconPainter
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, not {width} × {height}.");
         var axes = new IconFrame(ViewDirection, Vector2.Zero, 1f, width, height);
         CollectViews(root);
+        if (views.Count == 0) return axes;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var view in views)
@@ -68,9 +69,8 @@ public sealed class IconPainter
                 max = Vector2.Max(max, new Vector2(v.X, v.Y));
             }
         }
-        if (views.Count == 0) return new IconFrame(ViewDirection, Vector2.Zero, 1f, width, height);
         var size = Vector2.Max(max - min, new Vector2(1e-6f));
-        float fill = Math.Max(1f - 2f * Math.Clamp(Margin, 0f, 0.45f), 0.1f);
+        float fill = 1f - 2f * Math.Clamp(Margin, 0f, 0.45f);
         float ppu = float.Min(width * fill / size.X, height * fill / size.Y);
         return new IconFrame(ViewDirection, (min + max) * 0.5f, ppu, width, height);
     }
@@ -98,7 +98,8 @@ public sealed class IconPainter
             colour = new Vector3[w * h];
         }
         Array.Fill(depth, float.PositiveInfinity, 0, w * h);
-        var light = -Vector3.Normalize(LightDirection);
+        // Without a direction there is only the ambient light.
+        var light = LightDirection.LengthSquared() > 0 ? -Vector3.Normalize(LightDirection) : Vector3.Zero;
         float ambient = Math.Clamp(Ambient, 0f, 1f);
 
         foreach (var view in views)

@@ -46,7 +46,7 @@ public static class RoleIcons
     }
 
     /// <summary>
-    /// The atlas for the roles: their figures by <see cref="RoleItem.type"/> (1 shooter, 2 warrior)
+    /// The atlas for the roles: their figures by <see cref="RoleItem.type"/> (shooter or warrior)
     /// and grade (<see cref="RoleItem.star"/>) in the player's colours. A role whose type or grade
     /// has no figure is logged and left out; roles sharing an icon name share the picture.
     /// </summary>
@@ -57,7 +57,7 @@ public static class RoleIcons
         foreach (var role in roles)
         {
             if (string.IsNullOrEmpty(role.icon)) continue;
-            if (role.type is not (1 or 2) || role.star < 1 || role.star > LookPalette.MaxGrade)
+            if (role.type is not ((int)PeopleType.Shooter or (int)PeopleType.Warrior) || role.star < 1 || role.star > LookPalette.MaxGrade)
             {
                 Log.Warning($"The role {role.id} ('{role.name}') has type {role.type} and star {role.star}, which no figure has; its icon '{role.icon}' is left out.");
                 continue;
@@ -80,7 +80,7 @@ public static class RoleIcons
             int ix = icon % columns * Size, iy = icon / columns * Size;
             int sx = shadow % columns * Size, sy = shadow / columns * Size;
             var figure = new SceneObject(role.icon);
-            UnitLook.Build(figure, role.type == 1, role.star, enemy: false);
+            UnitLook.Build(figure, role.type == (int)PeopleType.Shooter, role.star, enemy: false);
             painter.Paint(figure, texture, ix, iy, Size, Size);
             CopyAlpha(texture, ix, iy, coverage);
             Compose(texture, ix, iy, coverage, null, ink);
