@@ -20,6 +20,7 @@ public static class GameBoot
     {
         GameSounds.Register(world.Resources);
         ScreenLayouts.Register(world.Resources);
+        RoleIcons.Register(world.Resources);
         GameScenes.Register(world);
         TestAStarScene.Register(world);
         // Without Android, vibrations are felt as a shake of the camera.
