@@ -88,14 +88,16 @@ public class RoleIconsTests
     }
 
     [Fact]
-    public void An_unreadable_role_table_leaves_no_atlas_and_says_which_table()
+    public void The_icons_are_painted_on_first_use_from_the_table_the_game_loaded()
     {
         using var game = new GameFixture();
-        game.World.Resources.RegisterText("Config/role_config", "{\"array\": [{\"id\": ");
+        GameBoot.Configure(game.World);
+        var extra = new RoleItem { id = 99, name = "Extra", icon = "Extra", type = 1, star = 2 };
+        game.Data().role_Config.roleItemDic.Add(extra.id, extra);
 
-        RoleIcons.Register(game.World.Resources);
+        var atlas = game.World.Resources.LoadAtlas(RoleIcons.AtlasPath);
 
-        Assert.Null(game.World.Resources.LoadAtlas(RoleIcons.AtlasPath));
-        Assert.True(game.Log.Contains("Config/role_config", LogLevel.Warning), string.Join("\n", game.Log.Lines));
+        Assert.NotNull(atlas.GetSprite("Extra"));
+        Assert.Same(atlas, game.World.Resources.LoadAtlas(RoleIcons.AtlasPath));
     }
 }

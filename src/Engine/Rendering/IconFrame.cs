@@ -13,7 +13,7 @@ public readonly struct IconFrame
         if (viewDirection.LengthSquared() < 1e-12f) throw new ArgumentException("A view needs a direction, not a zero vector.", nameof(viewDirection));
         Forward = Vector3.Normalize(viewDirection);
         // Looking straight up or down, the usual up would lie along the view: take the depth axis instead.
-        var up = float.Abs(Forward.Y) > 0.999f ? -Vector3.UnitZ : new Vector3(0f, 1f, 0f);
+        var up = float.Abs(Forward.Y) > 0.999f ? -Vector3.UnitZ : Axes.Up;
         Right = Vector3.Normalize(Vector3.Cross(Forward, up));
         Up = Vector3.Cross(Right, Forward);
         Centre = centre;

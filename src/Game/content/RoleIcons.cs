@@ -17,7 +17,6 @@ public static class RoleIcons
     /// <summary>Width and height of each sprite, in pixels.</summary>
     public const int Size = 128;
     const int Columns = 8;
-    const string TablePath = "Config/role_config";
 
     // From the front, a little above and on the figure's left (+x), away from the weapon hand: the
     // weapon then stands clear beside the body instead of across it, and the face still shows.
@@ -28,22 +27,12 @@ public static class RoleIcons
     // Wider and no fainter than the ink, so that a locked card covers at least what the open one shows.
     static readonly Outline glow = new(new Vector3(0.62f, 0.67f, 0.80f), 0.9f, 2f);
 
-    /// <summary>Paints the icons of the shipped role table and registers the atlas; an unreadable table is logged and leaves no atlas.</summary>
-    public static void Register(ResourceLibrary resources)
-    {
-        var roles = new Role_Config();
-        try
-        {
-            roles.FromJson(resources.LoadText(TablePath));
-        }
-        catch (Exception e) when (e is JsonRecordException or InvalidDataException)
-        {
-            // The start-up reports the broken table itself and stops; the icons only stay away.
-            Log.Warning($"The role icons were not painted: the table '{TablePath}' cannot be read ({e.Message}).");
-            return;
-        }
-        resources.RegisterAtlas(AtlasPath, Build(roles.roleItemDic.Values));
-    }
+    /// <summary>
+    /// Registers the atlas, painted from the loaded role table the first time a screen asks for it:
+    /// the start-up pays nothing, and a group's own table gets its own icons.
+    /// </summary>
+    public static void Register(ResourceLibrary resources) =>
+        resources.RegisterAtlas(AtlasPath, () => Build(DataManager.Instance.role_Config.roleItemDic.Values));
 
     /// <summary>
     /// The atlas for the roles: their figures by <see cref="RoleItem.type"/> (shooter or warrior)
