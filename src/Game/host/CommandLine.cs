@@ -47,7 +47,7 @@ internal static class CommandLine
         var o = new Options();
         var root = Build(o);
         var result = root.Parse(args);
-        if (result.Errors.Count > 0) return Fail(error, result.Errors[0].Message, out exitCode);
+        if (result.Errors.Count > 0) return Fail(error, FirstError(result), out exitCode);
         if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -78,6 +78,14 @@ internal static class CommandLine
         error.WriteLine(Usage);
         exitCode = BadArguments;
         return null;
+    }
+
+    // An option's own complaint says more than the stray word it left behind.
+    static string FirstError(ParseResult result)
+    {
+        foreach (var e in result.Errors)
+            if (e.SymbolResult is OptionResult or ArgumentResult) return e.Message;
+        return result.Errors[0].Message;
     }
 
     static int? PositiveFrames(ArgumentResult result)
