@@ -5,20 +5,24 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The game's window: portrait, resizable, the picture letterboxed to the game's proportions. Each
-/// frame is drawn into a picture of the letterboxed size (the world's virtual screen), which is then
-/// put on the window; captures read that picture, so they hold exactly what was shown.
+/// frame is drawn at twice the letterboxed size and averaged down into the picture (the world's
+/// virtual screen), which smooths edges whatever the driver offers; the picture is then put on the
+/// window, and captures read it, so they hold exactly what was shown.
 /// One per process, and every call on the thread that opened it.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
     const int MinimumWidth = 270, MinimumHeight = 480;
+    /// <summary>Drawn pixels per picture pixel along each axis.</summary>
+    const int Supersample = 2;
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly GpuCache gpu;
     readonly FontBook fonts;
     readonly UiPainter painter;
     readonly SceneRenderer scene;
+    RenderTexture2D detailed;
     RenderTexture2D picture;
     Letterbox box;
     bool minimized;
@@ -30,6 +34,8 @@ public sealed class DesktopWindow : IDisposable
         // High-DPI scaling is our letterbox's job: the flag unsettles the mouse on X11.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: the display needs OpenGL 3.3 (on Linux, Mesa's libgl1-mesa-dri).");
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.SetTargetFPS(60);
         // Escape belongs to the game.
@@ -100,10 +106,16 @@ public sealed class DesktopWindow : IDisposable
             box = next;
             return;
         }
-        if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
+        if (picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(picture);
+            Raylib.UnloadRenderTexture(detailed);
+        }
         box = next;
+        detailed = Raylib.LoadRenderTexture(box.Width * Supersample, box.Height * Supersample);
+        // Halfway between texels, bilinear sampling is the average of each 2 × 2 block.
+        Raylib.SetTextureFilter(detailed.Texture, TextureFilter.Bilinear);
         picture = Raylib.LoadRenderTexture(box.Width, box.Height);
-        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
     }
 
     /// <summary>A mouse position (window coordinates) as a virtual pixel, origin bottom-left.</summary>
@@ -118,19 +130,24 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Draws the scene, then the screen canvases in order, and shows the picture.</summary>
     public void Draw(World world)
     {
-        Raylib.BeginTextureMode(picture);
+        Raylib.BeginTextureMode(detailed);
         // Blended colour as usual, but the picture stays opaque where half-clear widgets lie.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         scene.Draw(world);
-        painter.FlushWorldTexts();
+        painter.FlushWorldTexts(Supersample);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        painter.BeginScreen(box.Height);
+        painter.BeginScreen(box.Height, Supersample);
         world.Ui.Walk(painter);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(picture);
+        var full = new Rectangle(0, 0, detailed.Texture.Width, -detailed.Texture.Height);
+        Raylib.DrawTexturePro(detailed.Texture, full, new Rectangle(0, 0, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -165,7 +182,11 @@ public sealed class DesktopWindow : IDisposable
         scene.Dispose();
         fonts.Dispose();
         gpu.Dispose();
-        if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
+        if (picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(picture);
+            Raylib.UnloadRenderTexture(detailed);
+        }
         Raylib.CloseWindow();
     }
 }

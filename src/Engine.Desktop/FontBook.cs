@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 internal sealed class FontBook : IDisposable
 {
     /// <summary>Pixel size the glyphs are rendered at; texts scale from it.</summary>
-    public const int BaseSize = 64;
+    public const int BaseSize = 96;
 
     static readonly string[] RegularPaths =
     {

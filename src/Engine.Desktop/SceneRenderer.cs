@@ -106,8 +106,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var canvases = world.Ui.WorldCanvases;
         if (canvases.Count == 0) return;
+        // Widgets of one canvas lie in one plane: drawn in order, tested against the scene, hiding nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         var forward = Vector3.Normalize(camera.Owner.Forward);
         var up = Vector3.Normalize(camera.Owner.Up);
         var right = Vector3.Normalize(Vector3.Cross(forward, up));
@@ -130,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             canvas.Walk(painter);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -55,12 +55,11 @@ internal sealed unsafe class UiPainter : IUiVisitor
         this.fonts = fonts;
     }
 
-    /// <summary>Screen canvases: pixels with the origin bottom-left become raylib's, top-left.</summary>
-    public void BeginScreen(int height)
+    /// <summary>Screen canvases: virtual pixels with the origin bottom-left become drawn ones, top-left, <paramref name="scale"/> to a pixel.</summary>
+    public void BeginScreen(int height, float scale)
     {
-        screenHeight = height;
         inWorld = false;
-        post = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0);
+        post = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(0, height, 0) * Matrix4x4.CreateScale(scale, scale, 1);
     }
 
     /// <summary>A world-space canvas, placed by the walk's transform followed by this one.</summary>
@@ -281,18 +280,19 @@ internal sealed unsafe class UiPainter : IUiVisitor
             Raylib.DrawTextPro(font, (sbyte*)p, new Vector2(at.X, at.Y), Vector2.Zero, angle, pixels, Spacing(pixels), text.Color.ToRl());
     }
 
-    /// <summary>Draws the texts of world-space canvases gathered during the scene; call outside 3D mode.</summary>
-    public void FlushWorldTexts()
+    /// <summary>Draws the texts of world-space canvases gathered during the scene, <paramref name="scale"/> drawn pixels to a virtual one; call outside 3D mode.</summary>
+    public void FlushWorldTexts(float scale)
     {
         for (int i = 0; i < worldTexts.Count; i++)
         {
             var w = worldTexts[i];
             var font = w.Text.Bold ? fonts.Bold : fonts.Regular;
             var bytes = Utf8Of(w.Text);
+            float pixels = w.Pixels * scale;
             fixed (byte* p = bytes)
             {
-                var size = Raylib.MeasureTextEx(font, (sbyte*)p, w.Pixels, Spacing(w.Pixels));
-                Raylib.DrawTextPro(font, (sbyte*)p, w.At, size * 0.5f, 0f, w.Pixels, Spacing(w.Pixels), w.Text.Color.ToRl());
+                var size = Raylib.MeasureTextEx(font, (sbyte*)p, pixels, Spacing(pixels));
+                Raylib.DrawTextPro(font, (sbyte*)p, w.At * scale, size * 0.5f, 0f, pixels, Spacing(pixels), w.Text.Color.ToRl());
             }
         }
         worldTexts.Clear();

@@ -75,13 +75,15 @@ public static class ShowcaseScene
     {
         var holder = new SceneObject("HpCanvas") { LocalPosition = new Vector3(0, 0.75f, 0) };
         holder.SetParent(unit, keepWorldPose: false);
-        // 200 × 32 canvas units make a bar 1.2 world units wide whatever the unit's own scale.
+        // 200 canvas units make a bar 1.6 world units wide whatever the unit's own scale.
         var s = unit.LossyScale;
-        holder.LocalScale = new Vector3(0.006f / s.X, 0.006f / s.Y, 0.006f / s.Z);
-        holder.AddComponent<UiCanvas>().Size = new Vector2(200, 32);
-        Image(holder, "HpBack", new Color(0.1f, 0.1f, 0.12f, 0.85f), 10f);
+        holder.LocalScale = new Vector3(0.008f / s.X, 0.008f / s.Y, 0.008f / s.Z);
+        holder.AddComponent<UiCanvas>().Size = new Vector2(200, 80);
+        var back = Widget(holder, "HpBack", new Vector2(0.5f, 0f), new Vector2(200, 32), new Vector2(0, 16));
+        Image(back, null, new Color(0.1f, 0.1f, 0.12f, 0.85f), 10f);
+        Label(Widget(holder, "Level", new Vector2(0.5f, 1f), new Vector2(200, 40), new Vector2(0, -20)), "Lv 3", 36, bold: true);
         var fill = new SceneObject("Hp");
-        fill.SetParent(holder, keepWorldPose: false);
+        fill.SetParent(back, keepWorldPose: false);
         fill.AddComponent<UiRect>().Anchored(new Vector2(0.5f, 0.5f), new Vector2(188, 20), Vector2.Zero);
         var bar = fill.AddComponent<UiImage>();
         bar.Color = new Color(0.3f, 0.85f, 0.35f);
