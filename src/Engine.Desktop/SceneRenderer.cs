@@ -34,13 +34,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
     }
 
-    /// <summary>Raylib's camera for ours: the same eye, direction, up and vertical field of view, so picking agrees.</summary>
-    public static Camera3D CameraOf(ViewCamera camera)
-    {
-        var eye = camera.Owner.Position;
-        return new Camera3D(eye, eye + camera.Owner.Forward, camera.Owner.Up, camera.FieldOfView, CameraProjection.Perspective);
-    }
-
     public void Draw(World world)
     {
         var camera = ViewCamera.FindMain(world);
@@ -50,7 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(camera.ClearColor.WithAlpha(1f).ToRl());
-        var cam3 = CameraOf(camera);
+        var cam3 = RaylibCamera.From(camera);
         Raylib.BeginMode3D(cam3);
         DrawMeshes(world);
         DrawParticles(world, cam3);

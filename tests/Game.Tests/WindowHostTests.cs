@@ -45,6 +45,30 @@ public sealed class WindowHostTests
     }
 
     [Theory]
+    [InlineData(12, 12)]
+    [InlineData(270, 480)]
+    [InlineData(530, 100)]
+    [InlineData(60, 900)]
+    public void The_drawn_view_and_the_engines_rays_agree_on_every_pixel(float x, float y)
+    {
+        const int W = 540, H = 960;
+        var world = new World { ScreenWidth = W, ScreenHeight = H };
+        ShowcaseScene.Register(world);
+        world.LoadScene(ShowcaseScene.Name);
+        world.Tick(1f / 60f);
+        var camera = ViewCamera.FindMain(world);
+
+        var ours = camera.ScreenToRay(new Vector2(x, y));
+        // raylib counts rows from the top.
+        var theirs = Raylib.GetScreenToWorldRayEx(new Vector2(x, H - y), RaylibCamera.From(camera), W, H);
+
+        Assert.True(Vector3.Distance(ours.Direction, Vector3.Normalize(theirs.Direction)) < 1e-3f, $"{ours.Direction} against {theirs.Direction}");
+        // raylib starts its ray on the near plane; it must lie on our line.
+        var offset = theirs.Position - ours.Origin;
+        Assert.True(Vector3.Cross(offset, ours.Direction).Length() < 1e-3f, $"{theirs.Position} is off the ray from {ours.Origin}");
+    }
+
+    [Theory]
     [InlineData("/flag", "/env", "/xdg", "/home/u", "/flag")]
     [InlineData(null, "/env", "/xdg", "/home/u", "/env")]
     [InlineData(null, "", "/xdg", "/home/u", "/xdg/tarnwick")]

@@ -140,10 +140,12 @@ public static class ShowcaseScene
         caption.SetParent(button, keepWorldPose: false);
         var text = Label(caption, "Press me", 60, bold: true);
         int clicks = 0;
+        var tick = new SoundSynth(0.08f).Tone(0, 0.07f, 1700, 1100, SynthWave.Sine, 0.8f, 45).ToClip("ShowcaseClick", 0.5f);
         button.AddComponent<UiButton>().OnClick.Add(() =>
         {
             clicks++;
             Log.Info(ClickedLine);
+            world.Audio.PlayClipAt(tick, Vector3.Zero);
             text.Text = $"Clicked × {clicks}";
         });
 

@@ -18,6 +18,7 @@ internal sealed class GameHost
     IAudioDevice audio;
     SqliteStore store;
     ScriptRunner script;
+    volatile bool interrupted;
 
     public GameHost(HostOptions options) { this.options = options; }
 
@@ -111,9 +112,16 @@ internal sealed class GameHost
 
     int Loop()
     {
+        // Ctrl+C quits as closing the window does: quit hooks, then a clean shutdown.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            interrupted = true;
+        };
         long frames = 0;
         while (true)
         {
+            if (interrupted) world.Quit();
             if (window != null)
             {
                 // Closing the window is the application's quit.
