@@ -100,7 +100,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
         }
 
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         var c = color.ToRl();
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         float radius = sprite == null ? image.CornerRadius : 0f;
@@ -129,7 +129,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
         uvMin = Vector2.Zero;
         uvMax = Vector2.One;
         Rlgl.SetTexture(whiteId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         var c = ToggleMark.ToRl();
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var inner = Shrink(rect, 0.55f);
@@ -216,10 +216,13 @@ internal sealed unsafe class UiPainter : IUiVisitor
         return centre + d * MathF.Min(tx, ty);
     }
 
+    // A quad with its last corner twice: raylib keeps a textured batch in quads, and a
+    // triangle batch would drop the texture.
     void Triangle(Vector2 a, Vector2 b, Vector2 c)
     {
         Vertex(a);
         Vertex(b);
+        Vertex(c);
         Vertex(c);
     }
 

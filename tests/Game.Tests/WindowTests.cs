@@ -42,6 +42,17 @@ public sealed class WindowTests
         Assert.True(gold.R > 0.8f && gold.G > 0.6f && gold.B < 0.4f, $"the filled part of the dial is {gold}");
         Assert.True(empty.R < 0.4f, $"the unfilled part of the dial is {empty}");
 
+        // Sprites are cut from their texture the right way up, with their clear corners left clear.
+        var coin = Rect(world, "CoinIcon");
+        var gem = Rect(world, "GemIcon");
+        var coinTop = Pixel(picture, coin.Center + new Vector2(0, coin.Size.Y * 0.2f));
+        var coinBottom = Pixel(picture, coin.Center - new Vector2(0, coin.Size.Y * 0.2f));
+        var green = Pixel(picture, gem.Center);
+        Assert.True(coinTop.R > 0.8f && coinTop.B < 0.4f, $"the coin is {coinTop}");
+        Assert.True(coinTop.G > coinBottom.G, "the coin is lit from below: its texture is upside down");
+        Assert.True(green.G > 0.6f && green.R < 0.4f, $"the gem is {green}");
+        AssertNear(camera.ClearColor, Pixel(picture, gem.Min + new Vector2(3, 3)), "the gem's clear corner");
+
         var button = Rect(world, ShowcaseScene.ButtonName);
         var blue = Pixel(picture, new Vector2(button.Min.X + 20, button.Center.Y));
         Assert.True(blue.B > 0.75f && blue.R < 0.4f, $"the button is {blue}");

@@ -119,7 +119,11 @@ public static class ShowcaseScene
         world.Add(root);
 
         Label(Widget(root, "Title", new Vector2(0.5f, 1f), new Vector2(1000, 150), new Vector2(0, -130)), "Tarnwick", 110, bold: true);
-        Label(Widget(root, "Purse", new Vector2(0.5f, 1f), new Vector2(1000, 80), new Vector2(0, -250)), "Gold × 120   Gems × 8", 56, bold: false);
+        var icons = Icons();
+        Icon(root, "CoinIcon", icons.GetSprite("coin"), new Vector2(-250, -250));
+        Label(Widget(root, "Gold", new Vector2(0.5f, 1f), new Vector2(220, 80), new Vector2(-100, -250)), "× 120", 56, bold: false);
+        Icon(root, "GemIcon", icons.GetSprite("gem"), new Vector2(90, -250));
+        Label(Widget(root, "Gems", new Vector2(0.5f, 1f), new Vector2(220, 80), new Vector2(220, -250)), "× 8", 56, bold: false);
 
         var panel = Widget(root, "Panel", new Vector2(0.5f, 0f), new Vector2(1000, 400), new Vector2(0, 250));
         Image(panel, null, new Color(0.08f, 0.1f, 0.16f, 0.78f), 44f).RaycastTarget = false;
@@ -154,6 +158,43 @@ public static class ShowcaseScene
         toggle.AddComponent<UiToggle>().IsOn = true;
         Label(Widget(panel, "ToggleText", new Vector2(1f, 0.5f), new Vector2(280, 90), new Vector2(-250, -110)), "Sound", 52, bold: false)
             .AlignX = TextAlignX.Left;
+    }
+
+    static void Icon(SceneObject root, string name, Sprite sprite, Vector2 position)
+    {
+        var image = Widget(root, name, new Vector2(0.5f, 1f), new Vector2(80, 80), position).AddComponent<UiImage>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+    }
+
+    /// <summary>Two icons side by side on one texture, drawn by code: a gold coin and a green gem.</summary>
+    public static SpriteAtlas Icons()
+    {
+        const int Cell = 64;
+        var pixels = new byte[Cell * 2 * Cell * 4];
+        for (int y = 0; y < Cell; y++)
+            for (int x = 0; x < Cell * 2; x++)
+            {
+                float cx = x % Cell - Cell / 2 + 0.5f, cy = y - Cell / 2 + 0.5f;
+                bool coin = x < Cell;
+                // A disc for the coin, a diamond for the gem; clear around them.
+                float d = coin ? MathF.Sqrt(cx * cx + cy * cy) : MathF.Abs(cx) + MathF.Abs(cy);
+                if (d > 28f) continue;
+                float shade = 1f - 0.35f * (cy + Cell / 2) / Cell;
+                var c = coin
+                    ? (d > 23f ? new Color(0.75f, 0.5f, 0.1f) : new Color(1f, 0.82f, 0.25f))
+                    : new Color(0.2f, 0.85f, 0.45f);
+                int i = (y * Cell * 2 + x) * 4;
+                pixels[i] = (byte)(c.R * shade * 255);
+                pixels[i + 1] = (byte)(c.G * shade * 255);
+                pixels[i + 2] = (byte)(c.B * shade * 255);
+                pixels[i + 3] = 255;
+            }
+        var texture = new Texture(Cell * 2, Cell, pixels, "ShowcaseIcons");
+        var atlas = new SpriteAtlas("ShowcaseIcons");
+        atlas.Add(new Sprite(texture, 0, 0, Cell, Cell, "coin"));
+        atlas.Add(new Sprite(texture, Cell, 0, Cell, Cell, "gem"));
+        return atlas;
     }
 
     static SceneObject Widget(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
