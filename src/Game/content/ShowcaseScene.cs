@@ -23,7 +23,8 @@ public static class ShowcaseScene
         eye.LookAt(new Vector3(0, 0.5f, 1.5f));
         world.Add(eye);
 
-        Shape(world, "ShowcaseGround", MeshShape.Plane, new Vector3(0, 0, 2f), new Vector3(16, 1, 16), new Color(0.45f, 0.66f, 0.36f));
+        var ground = Shape(world, "ShowcaseGround", MeshShape.Plane, new Vector3(0, 0, 2f), new Vector3(16, 1, 16), Color.White);
+        ground.GetComponent<MeshView>().Material.MainTex = Checker(8, new Color(0.45f, 0.66f, 0.36f), new Color(0.4f, 0.6f, 0.32f));
         Shape(world, "ShowcaseBox", MeshShape.Box, new Vector3(2, 0.5f, 0), Vector3.One, new Color(0.86f, 0.22f, 0.2f));
         Shape(world, "ShowcaseSphere", MeshShape.Sphere, new Vector3(0, 0.5f, 0), Vector3.One, new Color(0.25f, 0.45f, 0.9f));
         var flashing = Shape(world, "ShowcaseCylinder", MeshShape.Cylinder, new Vector3(-2, 0.5f, 0), Vector3.One, new Color(0.95f, 0.8f, 0.25f));
@@ -46,6 +47,25 @@ public static class ShowcaseScene
         view.Material = new Material(name, color);
         world.Add(obj);
         return obj;
+    }
+
+    // Sixteen texels a square, so that smooth sampling keeps the squares' edges sharp.
+    static Texture Checker(int squares, Color a, Color b)
+    {
+        const int Texels = 16;
+        int size = squares * Texels;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var c = (x / Texels + y / Texels) % 2 == 0 ? a : b;
+                int i = (y * size + x) * 4;
+                pixels[i] = (byte)(c.R * 255);
+                pixels[i + 1] = (byte)(c.G * 255);
+                pixels[i + 2] = (byte)(c.B * 255);
+                pixels[i + 3] = 255;
+            }
+        return new Texture(size, size, pixels, "ShowcaseChecker");
     }
 
     // A square pyramid standing on the ground, one flat normal per face.
