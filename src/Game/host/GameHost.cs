@@ -90,7 +90,7 @@ internal sealed class GameHost
         {
             try
             {
-                script = new ScriptRunner(world, scriptText, takeScreenshot: window == null ? null : window.SaveScreenshot);
+                script = new ScriptRunner(world, scriptText, name => ScriptPoints.Resolve(world, name), window == null ? null : window.SaveScreenshot);
             }
             catch (FormatException e)
             {
