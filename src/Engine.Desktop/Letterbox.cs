@@ -17,8 +17,8 @@ public readonly struct Letterbox
         outerWidth = Math.Max(outerWidth, 1);
         outerHeight = Math.Max(outerHeight, 1);
         float width = Math.Min(outerWidth, outerHeight * (float)AspectWidth / AspectHeight);
-        Width = Math.Max(1, (int)MathF.Round(width));
-        Height = Math.Max(1, Math.Min(outerHeight, (int)MathF.Round(Width * (float)AspectHeight / AspectWidth)));
+        Width = Math.Max(1, (int)float.Round(width));
+        Height = Math.Max(1, Math.Min(outerHeight, (int)float.Round(Width * (float)AspectHeight / AspectWidth)));
         X = (outerWidth - Width) / 2;
         Y = (outerHeight - Height) / 2;
     }

@@ -133,7 +133,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
         var c = ToggleMark.ToRl();
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var inner = Shrink(rect, 0.55f);
-        FillShape(inner, MathF.Min(inner.Size.X, inner.Size.Y) * 0.25f);
+        FillShape(inner, Math.Min(inner.Size.X, inner.Size.Y) * 0.25f);
         Rlgl.End();
     }
 
@@ -153,7 +153,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
     void FillShape(UiBox box, float radius)
     {
         if (box.Size.X <= 0f || box.Size.Y <= 0f) return;
-        radius = MathF.Min(radius, MathF.Min(box.Size.X, box.Size.Y) * 0.5f);
+        radius = Math.Min(radius, Math.Min(box.Size.X, box.Size.Y) * 0.5f);
         if (radius <= 0.5f)
         {
             Vector2 a = box.Min, b = new(box.Max.X, box.Min.Y), c = box.Max, d = new(box.Min.X, box.Max.Y);
@@ -175,8 +175,8 @@ internal sealed unsafe class UiPainter : IUiVisitor
     {
         for (int i = 0; i <= ArcSteps; i++)
         {
-            float a = (startDegrees + 90f * i / ArcSteps) * (MathF.PI / 180f);
-            outline[n++] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            float a = (startDegrees + 90f * i / ArcSteps) * (float.Pi / 180f);
+            outline[n++] = centre + new Vector2(float.Cos(a), float.Sin(a)) * radius;
         }
     }
 
@@ -192,10 +192,10 @@ internal sealed unsafe class UiPainter : IUiVisitor
             _ => 180f,
         };
         float sweep = 360f * amount * (clockwise ? -1f : 1f);
-        int steps = Math.Max(1, (int)MathF.Ceiling(RadialSteps * amount));
+        int steps = Math.Max(1, (int)float.Ceiling(RadialSteps * amount));
         var centre = box.Center;
         var half = box.Size * 0.5f;
-        bool round = radius > 0f && radius >= MathF.Min(half.X, half.Y);
+        bool round = radius > 0f && radius >= Math.Min(half.X, half.Y);
         var previous = OnEdge(centre, half, start, round);
         for (int i = 1; i <= steps; i++)
         {
@@ -208,12 +208,12 @@ internal sealed unsafe class UiPainter : IUiVisitor
     // Where the ray from the centre at the angle leaves the rectangle, so that a full fill covers it.
     static Vector2 OnEdge(Vector2 centre, Vector2 half, float degrees, bool round)
     {
-        float a = degrees * (MathF.PI / 180f);
-        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        float a = degrees * (float.Pi / 180f);
+        var d = new Vector2(float.Cos(a), float.Sin(a));
         if (round) return centre + d * half;
-        float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(d.X);
-        float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(d.Y);
-        return centre + d * MathF.Min(tx, ty);
+        float tx = Math.Abs(d.X) < 1e-6f ? float.MaxValue : half.X / Math.Abs(d.X);
+        float ty = Math.Abs(d.Y) < 1e-6f ? float.MaxValue : half.Y / Math.Abs(d.Y);
+        return centre + d * Math.Min(tx, ty);
     }
 
     // A quad with its last corner twice: raylib keeps a textured batch in quads, and a
@@ -255,7 +255,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
             var centre = Vector3.Transform(new Vector3(frame.Rect.Center, 0f), m);
             var screen = camera.WorldToScreen(centre);
             if (screen.Z <= camera.Near) return;
-            float pixelsPerUnit = screenHeight / (2f * screen.Z * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+            float pixelsPerUnit = screenHeight / (2f * screen.Z * float.Tan(camera.FieldOfView * (float.Pi / 360f)));
             worldTexts.Add(new WorldText(text, new Vector2(screen.X, screenHeight - screen.Y), text.FontSize * scale * pixelsPerUnit));
             return;
         }
@@ -278,7 +278,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
             _ => rect.Min.Y + (rect.Size.Y + block.Y) * 0.5f,
         };
         var at = Vector3.Transform(new Vector3(x, top, 0f), m);
-        float angle = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        float angle = float.Atan2(m.M12, m.M11) * (180f / float.Pi);
         fixed (byte* p = bytes)
             Raylib.DrawTextPro(font, (sbyte*)p, new Vector2(at.X, at.Y), Vector2.Zero, angle, pixels, Spacing(pixels), text.Color.ToRl());
     }

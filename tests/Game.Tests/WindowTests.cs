@@ -171,7 +171,7 @@ public sealed class WindowTests
     static void AssertNear(Color expected, Color actual, string what)
     {
         const float Tolerance = 2.5f / 255f;
-        Assert.True(MathF.Abs(expected.R - actual.R) <= Tolerance && MathF.Abs(expected.G - actual.G) <= Tolerance && MathF.Abs(expected.B - actual.B) <= Tolerance,
+        Assert.True(Math.Abs(expected.R - actual.R) <= Tolerance && Math.Abs(expected.G - actual.G) <= Tolerance && Math.Abs(expected.B - actual.B) <= Tolerance,
             $"{what}: expected {expected}, drawn {actual}");
     }
 }

@@ -198,7 +198,7 @@ public static class ShowcaseScene
                 float cx = x % Cell - Cell / 2 + 0.5f, cy = y - Cell / 2 + 0.5f;
                 bool coin = x < Cell;
                 // A disc for the coin, a diamond for the gem; clear around them.
-                float d = coin ? MathF.Sqrt(cx * cx + cy * cy) : MathF.Abs(cx) + MathF.Abs(cy);
+                float d = coin ? float.Sqrt(cx * cx + cy * cy) : Math.Abs(cx) + Math.Abs(cy);
                 if (d > 28f) continue;
                 float shade = 1f - 0.35f * (cy + Cell / 2) / Cell;
                 var c = coin

@@ -17,7 +17,7 @@ internal static class DataFolder
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "tarnwick");
         var xdg = environment("XDG_DATA_HOME");
-        // The base directory specification ignores relative paths.
+        // XDG_DATA_HOME counts only when it is an absolute path.
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tarnwick");
         return Path.Combine(home, ".local", "share", "tarnwick");
     }
