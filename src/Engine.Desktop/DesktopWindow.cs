@@ -37,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: the display needs OpenGL 3.3 (on Linux, Mesa's libgl1-mesa-dri).");
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        FitOnMonitor(height);
         Raylib.SetTargetFPS(60);
         // Escape belongs to the game.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -96,6 +97,16 @@ public sealed class DesktopWindow : IDisposable
             focused = nowFocused;
             world.NotifyFocus(focused);
         }
+    }
+
+    // A portrait window taller than a laptop's screen would open with its bottom out of reach.
+    static void FitOnMonitor(int height)
+    {
+        const int Margin = 64;
+        int room = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()) - Margin;
+        if (room <= 0 || height <= room) return;
+        int fitted = Math.Max(room, MinimumHeight);
+        Raylib.SetWindowSize(fitted * Letterbox.AspectWidth / Letterbox.AspectHeight, fitted);
     }
 
     void Fit()

@@ -6,8 +6,6 @@ namespace Game.Tests;
 /// <summary>The program itself, started as a child process: the window, the script and the exit codes.</summary>
 public sealed class WindowTests
 {
-    const int Width = 540, Height = 960;
-
     // ---- what the window draws -------------------------------------------------------------------
 
     [WindowFact]
@@ -18,13 +16,14 @@ public sealed class WindowTests
         var run = WindowRun.Start(new[] { "--scene", "Showcase", "--frames", "30", "--screenshot", shot, "--data-dir", temp.Path });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var picture = Texture.Decode(File.ReadAllBytes(shot), "shot.png");
-        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        // 540 × 960 unless the screen is too short for it; always the canvas's proportions.
+        Assert.True(Math.Abs(picture.Width * 16 - picture.Height * 9) <= 16, $"the picture is {picture.Width} × {picture.Height}");
 
-        var world = ShowcaseWorld();
+        var world = ShowcaseWorld(picture.Width, picture.Height);
         var camera = ViewCamera.FindMain(world);
 
         // The sky above the board is the camera's clear colour.
-        AssertNear(camera.ClearColor, Pixel(picture, new Vector2(12, Height - 12)), "sky");
+        AssertNear(camera.ClearColor, Pixel(picture, new Vector2(12, picture.Height - 12)), "sky");
 
         // The red box sits at the pixel the engine's camera maths puts it.
         var box = camera.WorldToScreen(world.FindRoot("ShowcaseBox").Position);
@@ -138,9 +137,9 @@ public sealed class WindowTests
 
     // ---- helpers -------------------------------------------------------------------------------
 
-    static World ShowcaseWorld()
+    static World ShowcaseWorld(int width, int height)
     {
-        var world = new World { ScreenWidth = Width, ScreenHeight = Height };
+        var world = new World { ScreenWidth = width, ScreenHeight = height };
         ShowcaseScene.Register(world);
         world.LoadScene(ShowcaseScene.Name);
         world.Tick(1f / 60f);
