@@ -39,9 +39,17 @@ internal static class WindowRun
     /// <summary>Runs the program with the arguments; window runs get a virtual display when there is none.</summary>
     public static Result Start(IEnumerable<string> args, bool window = true, bool withoutDisplay = false)
     {
+        using var running = Launch(args, window, withoutDisplay, display: null);
+        return running.Finish();
+    }
+
+    /// <summary>Starts the program and returns while it runs; on the given display when there is one.</summary>
+    public static Running Launch(IEnumerable<string> args, bool window = true, bool withoutDisplay = false, string display = null)
+    {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (withoutDisplay) info.Environment.Remove("DISPLAY");
-        if (window && !withoutDisplay && !HasDisplay)
+        if (display != null) info.Environment["DISPLAY"] = display;
+        if (window && !withoutDisplay && display == null && !HasDisplay)
         {
             info.FileName = "xvfb-run";
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) info.ArgumentList.Add(a);
@@ -52,20 +60,45 @@ internal static class WindowRun
         }
         info.ArgumentList.Add(ProgramDll);
         foreach (var a in args) info.ArgumentList.Add(a);
-
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tarnwick {string.Join(' ', args)} ran longer than {Limit.TotalSeconds} s.");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, error.Result);
+        return new Running(Process.Start(info)!, string.Join(' ', args));
     }
 
-    static string FindOnPath(string name)
+    public sealed class Running : IDisposable
+    {
+        readonly Process process;
+        readonly string what;
+        readonly Task<string> output, error;
+
+        public Running(Process process, string what)
+        {
+            this.process = process;
+            this.what = what;
+            output = process.StandardOutput.ReadToEndAsync();
+            error = process.StandardError.ReadToEndAsync();
+        }
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Waits for the end of the run.</summary>
+        public Result Finish()
+        {
+            if (!process.WaitForExit(Limit))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"tarnwick {what} ran longer than {Limit.TotalSeconds} s.");
+            }
+            process.WaitForExit();
+            return new Result(process.ExitCode, output.Result, error.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
+    }
+
+    public static string FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
