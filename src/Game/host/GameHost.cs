@@ -66,11 +66,9 @@ internal sealed class GameHost
     {
         world = new World { Store = store };
         world.Resources.RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
+        // The device before the boot, which may start sounds; the window after the scene is known to exist.
         if (!options.Headless)
         {
-            window = DesktopWindow.Open("Tarnwick");
-            world.ScreenWidth = window.VirtualWidth;
-            world.ScreenHeight = window.VirtualHeight;
             audio = RaylibAudio.Open();
             world.Audio.Device = audio;
         }
@@ -83,6 +81,12 @@ internal sealed class GameHost
             Console.Error.WriteLine($"tarnwick: --scene: there is no scene named '{scene}'");
             Console.Error.WriteLine(CommandLine.Usage);
             return CommandLine.BadArguments;
+        }
+        if (!options.Headless)
+        {
+            window = DesktopWindow.Open("Tarnwick");
+            world.ScreenWidth = window.VirtualWidth;
+            world.ScreenHeight = window.VirtualHeight;
         }
         world.LoadScene(scene);
 
