@@ -135,6 +135,18 @@ public sealed class WindowTests
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
     }
 
+    [Fact]
+    public void A_store_that_is_not_a_database_stops_the_run_and_is_left_as_it_was()
+    {
+        using var temp = new TempFolder();
+        var storePath = temp.File("store.db");
+        File.WriteAllText(storePath, "not a database, but someone's data");
+        var run = WindowRun.Start(new[] { "--headless", "--frames", "2", "--data-dir", temp.Path }, window: false);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("store.db", run.Error);
+        Assert.Equal("not a database, but someone's data", File.ReadAllText(storePath));
+    }
+
     // ---- helpers -------------------------------------------------------------------------------
 
     static World ShowcaseWorld(int width, int height)
