@@ -81,16 +81,17 @@ public sealed class DesktopWindow : IDisposable
     public void BeginFrame(World world)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        Fit();
-        world.ScreenWidth = box.Width;
-        world.ScreenHeight = box.Height;
-
         bool nowMinimized = Raylib.IsWindowMinimized();
         if (nowMinimized != minimized)
         {
             minimized = nowMinimized;
             world.NotifyPause(minimized);
         }
+        // A minimised window has no size worth fitting to; the picture waits as it was.
+        if (!minimized) Fit();
+        world.ScreenWidth = box.Width;
+        world.ScreenHeight = box.Height;
+
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
