@@ -13,7 +13,7 @@ public sealed class WindowMouseTests
         using var temp = new TempFolder();
         using var x11 = WindowX11.Open();
         var shot = temp.File("shot.png");
-        using var run = WindowRun.Launch(new[] { "--frames", "420", "--screenshot", shot, "--data-dir", temp.Path }, display: x11.Name);
+        using var run = WindowRun.Launch(new[] { "--scene", ShowcaseScene.Name, "--frames", "420", "--screenshot", shot, "--data-dir", temp.Path }, display: x11.Name);
 
         var window = x11.WaitForWindow("Tarnwick", TimeSpan.FromSeconds(20));
         Assert.True(window != 0, "the window did not appear");

@@ -64,7 +64,7 @@ public sealed class WindowTests
         var script = temp.File("click.txt");
         var during = temp.File("during.png");
         File.WriteAllText(script, $"waitfor {ShowcaseScene.ButtonName}\nclick {ShowcaseScene.ButtonName}\nwait 3\nscreenshot {during}\n");
-        var run = WindowRun.Start(new[] { "--script", script, "--data-dir", temp.Path });
+        var run = WindowRun.Start(new[] { "--scene", ShowcaseScene.Name, "--script", script, "--data-dir", temp.Path });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.Contains(ShowcaseScene.ClickedLine, run.Output);
