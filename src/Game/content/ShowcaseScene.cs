@@ -188,7 +188,7 @@ public static class ShowcaseScene
     }
 
     /// <summary>Two icons side by side on one texture, drawn by code: a gold coin and a green gem.</summary>
-    public static SpriteAtlas Icons()
+    static SpriteAtlas Icons()
     {
         const int Cell = 64;
         var pixels = new byte[Cell * 2 * Cell * 4];
