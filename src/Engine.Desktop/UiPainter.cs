@@ -16,12 +16,16 @@ internal sealed unsafe class UiPainter : IUiVisitor
     const int RadialSteps = 72;
     const float PressedShade = 0.78f;
     const float PressedShrink = 0.96f;
+    /// <summary>Advance from one line of text to the next, in font sizes.</summary>
+    const float LineStep = 1.15f;
     static readonly Color ToggleMark = new(0.98f, 0.96f, 0.88f);
 
-    sealed class TextBytes
+    /// <summary>A text's lines, each zero-terminated UTF-8, one after another in one buffer.</summary>
+    sealed class TextLines
     {
         public string Source;
         public byte[] Utf8 = Array.Empty<byte>();
+        public int[] Starts = Array.Empty<int>();
     }
 
     readonly struct WorldText
@@ -34,7 +38,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
 
     readonly GpuCache gpu;
     readonly FontBook fonts;
-    readonly ConditionalWeakTable<UiText, TextBytes> encoded = new();
+    readonly ConditionalWeakTable<UiText, TextLines> encoded = new();
     readonly List<WorldText> worldTexts = new();
     readonly Vector2[] outline = new Vector2[4 * (ArcSteps + 1)];
     readonly uint whiteId = Rlgl.GetTextureIdDefault();
@@ -243,11 +247,9 @@ internal sealed unsafe class UiPainter : IUiVisitor
         var s = text.Text;
         if (string.IsNullOrEmpty(s) || text.Color.A <= 0f) return;
         fonts.Cover(s);
-        var font = text.Bold ? fonts.Bold : fonts.Regular;
         var m = frame.Transform * post;
         float scale = new Vector3(m.M11, m.M12, m.M13).Length();
         if (scale <= 0f) return;
-        var bytes = Utf8Of(text);
 
         if (inWorld)
         {
@@ -260,42 +262,62 @@ internal sealed unsafe class UiPainter : IUiVisitor
             return;
         }
 
-        float pixels = text.FontSize * scale;
-        Vector2 size;
-        fixed (byte* p = bytes) size = Raylib.MeasureTextEx(font, (sbyte*)p, pixels, Spacing(pixels));
-        var block = size / scale;
+        var font = text.Bold ? fonts.Bold : fonts.Regular;
+        var lines = LinesOf(text);
+        int count = lines.Starts.Length;
+        // In the widget's own units: a line is the font size high.
+        float size = text.FontSize, step = size * LineStep;
+        float height = size + step * (count - 1);
         var rect = frame.Rect;
-        float x = text.AlignX switch
-        {
-            TextAlignX.Left => rect.Min.X,
-            TextAlignX.Right => rect.Max.X - block.X,
-            _ => rect.Min.X + (rect.Size.X - block.X) * 0.5f,
-        };
         float top = text.AlignY switch
         {
             TextAlignY.Top => rect.Max.Y,
-            TextAlignY.Bottom => rect.Min.Y + block.Y,
-            _ => rect.Min.Y + (rect.Size.Y + block.Y) * 0.5f,
+            TextAlignY.Bottom => rect.Min.Y + height,
+            _ => rect.Min.Y + (rect.Size.Y + height) * 0.5f,
         };
-        var at = Vector3.Transform(new Vector3(x, top, 0f), m);
+        float pixels = size * scale;
         float angle = float.Atan2(m.M12, m.M11) * (180f / float.Pi);
-        fixed (byte* p = bytes)
-            Raylib.DrawTextPro(font, (sbyte*)p, new Vector2(at.X, at.Y), Vector2.Zero, angle, pixels, Spacing(pixels), text.Color.ToRl());
+        var color = text.Color.ToRl();
+        fixed (byte* p = lines.Utf8)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var line = (sbyte*)p + lines.Starts[i];
+                float width = Raylib.MeasureTextEx(font, line, pixels, Spacing(pixels)).X / scale;
+                float x = text.AlignX switch
+                {
+                    TextAlignX.Left => rect.Min.X,
+                    TextAlignX.Right => rect.Max.X - width,
+                    _ => rect.Min.X + (rect.Size.X - width) * 0.5f,
+                };
+                var at = Vector3.Transform(new Vector3(x, top - step * i, 0f), m);
+                Raylib.DrawTextPro(font, line, new Vector2(at.X, at.Y), Vector2.Zero, angle, pixels, Spacing(pixels), color);
+            }
+        }
     }
 
     /// <summary>Draws the texts of world-space canvases gathered during the scene, <paramref name="scale"/> drawn pixels to a virtual one; call outside 3D mode.</summary>
     public void FlushWorldTexts(float scale)
     {
-        for (int i = 0; i < worldTexts.Count; i++)
+        for (int t = 0; t < worldTexts.Count; t++)
         {
-            var w = worldTexts[i];
+            var w = worldTexts[t];
             var font = w.Text.Bold ? fonts.Bold : fonts.Regular;
-            var bytes = Utf8Of(w.Text);
-            float pixels = w.Pixels * scale;
-            fixed (byte* p = bytes)
+            var lines = LinesOf(w.Text);
+            int count = lines.Starts.Length;
+            float pixels = w.Pixels * scale, step = pixels * LineStep;
+            float height = pixels + step * (count - 1);
+            var color = w.Text.Color.ToRl();
+            fixed (byte* p = lines.Utf8)
             {
-                var size = Raylib.MeasureTextEx(font, (sbyte*)p, pixels, Spacing(pixels));
-                Raylib.DrawTextPro(font, (sbyte*)p, w.At * scale, size * 0.5f, 0f, pixels, Spacing(pixels), w.Text.Color.ToRl());
+                // Each line centred on the projected point.
+                for (int i = 0; i < count; i++)
+                {
+                    var line = (sbyte*)p + lines.Starts[i];
+                    float width = Raylib.MeasureTextEx(font, line, pixels, Spacing(pixels)).X;
+                    var origin = new Vector2(width * 0.5f, height * 0.5f - step * i);
+                    Raylib.DrawTextPro(font, line, w.At * scale, origin, 0f, pixels, Spacing(pixels), color);
+                }
             }
         }
         worldTexts.Clear();
@@ -303,18 +325,25 @@ internal sealed unsafe class UiPainter : IUiVisitor
 
     static float Spacing(float pixels) => pixels * 0.02f;
 
-    // Zero-terminated UTF-8, encoded again only when the text changes.
-    byte[] Utf8Of(UiText text)
+    // The lines of a text as zero-terminated UTF-8, encoded again only when the text changes.
+    TextLines LinesOf(UiText text)
     {
-        var entry = encoded.GetValue(text, static _ => new TextBytes());
+        var entry = encoded.GetValue(text, static _ => new TextLines());
         var s = text.Text;
-        if (!ReferenceEquals(entry.Source, s))
+        if (ReferenceEquals(entry.Source, s)) return entry;
+        entry.Source = s;
+        var parts = s.Split('\n');
+        var utf8 = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        var starts = new int[parts.Length];
+        int at = 0;
+        for (int i = 0; i < parts.Length; i++)
         {
-            entry.Source = s;
-            var utf8 = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-            Encoding.UTF8.GetBytes(s, utf8);
-            entry.Utf8 = utf8;
+            starts[i] = at;
+            // The line break's own byte becomes the terminator of the line before it.
+            at += Encoding.UTF8.GetBytes(parts[i].AsSpan().TrimEnd('\r'), utf8.AsSpan(at)) + 1;
         }
-        return entry.Utf8;
+        entry.Utf8 = utf8;
+        entry.Starts = starts;
+        return entry;
     }
 }

@@ -145,6 +145,8 @@ public static class ShowcaseScene
         Icon(root, "GemIcon", icons.GetSprite("gem"), new Vector2(90, -250));
         Label(Widget(root, "Gems", new Vector2(0.5f, 1f), new Vector2(220, 80), new Vector2(220, -250)), "× 8", 56, bold: false);
 
+        Label(Widget(root, "Motto", new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -370)), "Merge your units on the board,\nthen send them into battle.", 42, bold: false);
+
         var panel = Widget(root, "Panel", new Vector2(0.5f, 0f), new Vector2(1000, 400), new Vector2(0, 250));
         Image(panel, null, new Color(0.08f, 0.1f, 0.16f, 0.78f), 44f).RaycastTarget = false;
 
