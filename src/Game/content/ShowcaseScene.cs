@@ -98,7 +98,7 @@ public static class ShowcaseScene
         // 200 canvas units make a bar 1.6 world units wide whatever the unit's own scale.
         var s = unit.LossyScale;
         holder.LocalScale = new Vector3(0.008f / s.X, 0.008f / s.Y, 0.008f / s.Z);
-        holder.AddComponent<UiCanvas>().Size = new Vector2(200, 80);
+        holder.AddComponent<UiCanvas>().ReferenceSize = new Vector2(200, 80);
         var back = Widget(holder, "HpBack", new Vector2(0.5f, 0f), new Vector2(200, 32), new Vector2(0, 16));
         Image(back, null, new Color(0.1f, 0.1f, 0.12f, 0.85f), 10f);
         Label(Widget(holder, "Level", new Vector2(0.5f, 1f), new Vector2(200, 40), new Vector2(0, -20)), "Lv 3", 36, bold: true);

@@ -13,7 +13,7 @@ internal static class CommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--help]";
+        "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N]] [--help]";
 
     sealed class Options
     {
@@ -23,6 +23,8 @@ internal static class CommandLine
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window: no drawing, no sound, 1/60 s a frame" };
         public readonly Option<string> Script = new("--script") { Description = "Drive the pointer from a script, one action a line", HelpName = "FILE" };
         public readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
+        public readonly Option<int?> Simulate = new("--simulate") { Description = "Fight this level headless against the stored board (or a new player's) and print the outcome; the store is not changed", HelpName = "LEVEL", CustomParser = r => Positive(r, "--simulate", "a level") };
+        public readonly Option<int?> Runs = new("--runs") { Description = "With --simulate: how many battles to fight", HelpName = "N", CustomParser = r => Positive(r, "--runs", "a number of battles") };
     }
 
     static RootCommand Build(Options o)
@@ -34,6 +36,8 @@ internal static class CommandLine
         root.Options.Add(o.Headless);
         root.Options.Add(o.Script);
         root.Options.Add(o.Scene);
+        root.Options.Add(o.Simulate);
+        root.Options.Add(o.Runs);
         return root;
     }
 
@@ -59,10 +63,17 @@ internal static class CommandLine
             DataDir = result.GetValue(o.DataDir),
             Frames = result.GetValue(o.Frames),
             Screenshot = result.GetValue(o.Screenshot),
-            Headless = result.GetValue(o.Headless),
+            // A simulation never opens a window.
+            Headless = result.GetValue(o.Headless) || result.GetValue(o.Simulate) != null,
             ScriptPath = result.GetValue(o.Script),
             Scene = result.GetValue(o.Scene),
+            SimulateLevel = result.GetValue(o.Simulate),
+            Runs = result.GetValue(o.Runs) ?? 1,
         };
+        if (result.GetValue(o.Runs) != null && options.SimulateLevel == null)
+            return Fail(error, "--runs counts the battles of --simulate; give --simulate LEVEL too", out exitCode);
+        if (options.SimulateLevel != null && (options.ScriptPath != null || options.Screenshot != null || options.Scene != null))
+            return Fail(error, "--simulate fights headless on its own; it takes no --script, --screenshot or --scene", out exitCode);
         if (options.Headless && options.Screenshot != null)
             return Fail(error, "--screenshot needs a window; it cannot be used with --headless", out exitCode);
         if (options.ScriptPath != null && !File.Exists(options.ScriptPath))
@@ -88,11 +99,13 @@ internal static class CommandLine
         return result.Errors[0].Message;
     }
 
-    static int? PositiveFrames(ArgumentResult result)
+    static int? PositiveFrames(ArgumentResult result) => Positive(result, "--frames", "a whole number of frames");
+
+    static int? Positive(ArgumentResult result, string option, string what)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         if (int.TryParse(text, out int n) && n > 0) return n;
-        result.AddError($"--frames takes a whole number of frames above 0, not '{text}'");
+        result.AddError($"{option} takes {what} above 0, not '{text}'");
         return null;
     }
 }

@@ -47,9 +47,15 @@ internal sealed class GameHost
             return 1;
         }
 
+        AppFolders.Data = dataDir;
         try
         {
-            return Play(scriptText);
+            return options.SimulateLevel is int level ? Simulate(level) : Play(scriptText);
+        }
+        catch (ConfigTableException e)
+        {
+            Console.Error.WriteLine($"tarnwick: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {
@@ -132,7 +138,15 @@ internal sealed class GameHost
                 if (window.CloseRequested) world.Quit();
                 window.BeginFrame(world);
             }
-            if (world.QuitRequested) return 0;
+            if (world.QuitRequested)
+            {
+                if (GameBoot.StartupFailure is { } failure)
+                {
+                    Console.Error.WriteLine($"tarnwick: {failure.Message}");
+                    return 1;
+                }
+                return 0;
+            }
 
             world.Tick(window == null ? HeadlessFrameSeconds : window.FrameSeconds);
             if (window != null)
@@ -150,6 +164,22 @@ internal sealed class GameHost
             if (script != null && script.Finished) return 0;
             if (options.Frames is int limit && frames >= limit) return 0;
         }
+    }
+
+    // Fights on a copy of what the store holds, so that the player's record stays as it was.
+    int Simulate(int level)
+    {
+        var copy = new MemoryStore();
+        foreach (var key in new[] { UserData.StoreKey, PseudoUniqueId.prstDataPath, PseudoUniqueId.infoPrstDataPath })
+            if (store.Has(key)) copy.Set(key, store.Get(key));
+        world = new World { Store = copy };
+        world.Resources.RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
+        GameBoot.Configure(world);
+        var data = DataManager.Instance;
+        data.InitUserData();
+        for (int run = 0; run < options.Runs; run++)
+            Console.WriteLine(BattleSimulator.Run(level, data.userData.MyPlayerData));
+        return 0;
     }
 
     void ShutDown()

@@ -12,4 +12,8 @@ internal sealed class HostOptions
     public string ScriptPath { get; init; }
     public string Scene { get; init; }
     public string DataDir { get; init; }
+    /// <summary>Fight this level headless and print the outcome instead of playing.</summary>
+    public int? SimulateLevel { get; init; }
+    /// <summary>Battles to fight with <see cref="SimulateLevel"/>.</summary>
+    public int Runs { get; init; } = 1;
 }
