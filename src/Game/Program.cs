@@ -4,7 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("tarnwick: the game is not built yet");
-        return 1;
+        var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
+        return options == null ? exitCode : new GameHost(options).Run();
     }
 }

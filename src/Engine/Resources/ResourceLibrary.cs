@@ -18,6 +18,7 @@ public sealed partial class ResourceLibrary
     readonly Dictionary<string, byte[]> bytes = new();
     readonly Dictionary<string, AudioClip> clips = new();
     readonly Dictionary<string, SpriteAtlas> atlases = new();
+    readonly Dictionary<string, Func<SpriteAtlas>> atlasMakers = new();
     readonly Dictionary<string, Sprite> sprites = new();
     readonly Dictionary<string, Material> materials = new();
     bool loaderReady;
@@ -36,11 +37,20 @@ public sealed partial class ResourceLibrary
     public void RegisterBytes(string path, byte[] data) => bytes[Normalise(path)] = data ?? Array.Empty<byte>();
     public void RegisterAudioClip(string path, AudioClip clip) => clips[Normalise(path)] = clip;
     public void RegisterAtlas(string path, SpriteAtlas atlas) => atlases[Normalise(path)] = atlas;
+
+    /// <summary>An atlas made on first use, for pictures that cost time to make and may never be shown.</summary>
+    public void RegisterAtlas(string path, Func<SpriteAtlas> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var key = Normalise(path);
+        atlases.Remove(key);
+        atlasMakers[key] = make;
+    }
     public void RegisterSprite(string path, Sprite sprite) => sprites[Normalise(path)] = sprite;
     public void RegisterMaterial(string path, Material material) => materials[Normalise(path)] = material;
 
     /// <summary>The atlas at the path, or null.</summary>
-    public SpriteAtlas LoadAtlas(string path) => Find(atlases, path);
+    public SpriteAtlas LoadAtlas(string path) => FindAtlas(path);
 
     /// <summary>The material at the path, or null.</summary>
     public Material LoadMaterial(string path) => Find(materials, path);
@@ -50,10 +60,21 @@ public sealed partial class ResourceLibrary
     {
         var sprite = Find(sprites, path);
         if (sprite != null) return sprite;
-        var atlas = Find(atlases, path);
+        var atlas = FindAtlas(path);
         if (atlas == null) return null;
         foreach (var name in atlas.Names) return atlas.GetSprite(name);
         return null;
+    }
+
+    SpriteAtlas FindAtlas(string path)
+    {
+        var atlas = Find(atlases, path);
+        if (atlas != null || path == null) return atlas;
+        var key = Normalise(path);
+        if (!atlasMakers.Remove(key, out var make)) return null;
+        atlas = make();
+        if (atlas != null) atlases[key] = atlas;
+        return atlas;
     }
 
     // ---- data files --------------------------------------------------------------------------

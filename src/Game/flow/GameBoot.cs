@@ -21,10 +21,21 @@ public static class GameBoot
         GameSounds.Register(world.Resources);
         ScreenLayouts.Register(world.Resources);
         tarnwick.LoopScreens.Connect(world);
+        RoleIcons.Register(world.Resources);
         GameScenes.Register(world);
         TestAStarScene.Register(world);
+        ScriptPoints.Register("player", PlayerCellPixel);
         // Without Android, vibrations are felt as a shake of the camera.
         JavaBridge.Runtime ??= new DesktopJavaRuntime(new CameraShakeOutput());
         return GameScenes.StartScene;
+    }
+
+    // "player:I" in a script: where the pointer picks up the unit on player cell I, or drops one there.
+    static System.Numerics.Vector2? PlayerCellPixel(World world, int index)
+    {
+        var half = PlayerGridControl.GetInstance;
+        var camera = ViewCamera.FindMain(world);
+        if (half == null || camera == null || index < 0 || index >= half.Cells.Count) return null;
+        return MouseControl.PointerOver(camera, half.Cells[index].Owner.Position);
     }
 }

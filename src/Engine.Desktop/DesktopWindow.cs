@@ -1,0 +1,204 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The game's window: portrait, resizable, the picture letterboxed to the game's proportions. Each
+/// frame is drawn at twice the letterboxed size and averaged down into the picture (the world's
+/// virtual screen), which smooths edges whatever the driver offers; the picture is then put on the
+/// window, and captures read it, so they hold exactly what was shown.
+/// One per process, and every call on the thread that opened it.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    const int MinimumWidth = 270, MinimumHeight = 480;
+    /// <summary>Drawn pixels per picture pixel along each axis.</summary>
+    const int Supersample = 2;
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    readonly GpuCache gpu;
+    readonly FontBook fonts;
+    readonly UiPainter painter;
+    readonly SceneRenderer scene;
+    RenderTexture2D detailed;
+    RenderTexture2D picture;
+    Letterbox box;
+    bool minimized;
+    bool focused = true;
+
+    DesktopWindow(string title, int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // High-DPI scaling is our letterbox's job: the flag unsettles the mouse on X11.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: the display needs OpenGL 3.3 (on Linux, Mesa's libgl1-mesa-dri).");
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        FitOnMonitor(height);
+        Raylib.SetTargetFPS(60);
+        // Escape belongs to the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        gpu = new GpuCache();
+        fonts = new FontBook();
+        painter = new UiPainter(gpu, fonts);
+        scene = new SceneRenderer(gpu, painter);
+        Input = new WindowInput(this);
+        Fit();
+    }
+
+    /// <summary>Whether a window can be opened; without a display raylib would crash instead of failing.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        reason = "no display (DISPLAY is not set): run it under a virtual display (xvfb-run), use ./play, or pass --headless";
+        return false;
+    }
+
+    /// <summary>Opens the window; check <see cref="DisplayAvailable"/> first.</summary>
+    public static DesktopWindow Open(string title, int width = DefaultWidth, int height = DefaultHeight) => new(title, width, height);
+
+    public WindowInput Input { get; }
+
+    /// <summary>The size of the virtual screen, which the world's screen size follows.</summary>
+    public int VirtualWidth => box.Width;
+    public int VirtualHeight => box.Height;
+
+    /// <summary>The user closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took, as measured.</summary>
+    public float FrameSeconds => Raylib.GetFrameTime();
+
+    /// <summary>
+    /// Before the world's tick: F11, a resize (the world's screen size follows the picture), and
+    /// minimising or focus changes reported to the world.
+    /// </summary>
+    public void BeginFrame(World world)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        bool nowMinimized = Raylib.IsWindowMinimized();
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            world.NotifyPause(minimized);
+        }
+        // A minimised window has no size worth fitting to; the picture waits as it was.
+        if (!minimized) Fit();
+        world.ScreenWidth = box.Width;
+        world.ScreenHeight = box.Height;
+
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            world.NotifyFocus(focused);
+        }
+    }
+
+    // A portrait window taller than a laptop's screen would open with its bottom out of reach.
+    static void FitOnMonitor(int height)
+    {
+        const int Margin = 64;
+        int room = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()) - Margin;
+        if (room <= 0 || height <= room) return;
+        int fitted = Math.Max(room, MinimumHeight);
+        Raylib.SetWindowSize(fitted * Letterbox.AspectWidth / Letterbox.AspectHeight, fitted);
+    }
+
+    void Fit()
+    {
+        var next = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (picture.Id != 0 && next.Width == box.Width && next.Height == box.Height)
+        {
+            box = next;
+            return;
+        }
+        if (picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(picture);
+            Raylib.UnloadRenderTexture(detailed);
+        }
+        box = next;
+        detailed = Raylib.LoadRenderTexture(box.Width * Supersample, box.Height * Supersample);
+        // Halfway between texels, bilinear sampling is the average of each 2 × 2 block.
+        Raylib.SetTextureFilter(detailed.Texture, TextureFilter.Bilinear);
+        picture = Raylib.LoadRenderTexture(box.Width, box.Height);
+    }
+
+    /// <summary>A mouse position (window coordinates) as a virtual pixel, origin bottom-left.</summary>
+    public Vector2 ToVirtual(Vector2 mouse)
+    {
+        // Window coordinates and framebuffer pixels differ on screens that scale windows.
+        float sx = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
+        float sy = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetRenderHeight() / Raylib.GetScreenHeight() : 1f;
+        return box.ToVirtual(new Vector2(mouse.X * sx, mouse.Y * sy));
+    }
+
+    /// <summary>Draws the scene, then the screen canvases in order, and shows the picture.</summary>
+    public void Draw(World world)
+    {
+        Raylib.BeginTextureMode(detailed);
+        // Blended colour as usual, but the picture stays opaque where half-clear widgets lie.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        scene.Draw(world);
+        painter.FlushWorldTexts(Supersample);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        painter.BeginScreen(box.Height, Supersample);
+        world.Ui.Walk(painter);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(picture);
+        var full = new Rectangle(0, 0, detailed.Texture.Width, -detailed.Texture.Height);
+        Raylib.DrawTexturePro(detailed.Texture, full, new Rectangle(0, 0, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var source = new Rectangle(0, 0, box.Width, -box.Height);
+        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        Raylib.DrawTexturePro(picture.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last drawn picture as a PNG, exactly as drawn.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromTexture(picture.Texture);
+        try
+        {
+            // Render textures are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"the picture could not be written to '{full}'");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        fonts.Dispose();
+        gpu.Dispose();
+        if (picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(picture);
+            Raylib.UnloadRenderTexture(detailed);
+        }
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,111 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+
+namespace Game;
+
+/// <summary>
+/// The program's arguments. Every option lives here; a new mode of the program adds its option to
+/// <see cref="Build"/>, its field to <see cref="HostOptions"/>, and its branch to <see cref="GameHost.Run"/>.
+/// </summary>
+internal static class CommandLine
+{
+    public const int BadArguments = 2;
+
+    public const string Usage =
+        "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N]] [--help]";
+
+    sealed class Options
+    {
+        public readonly Option<string> DataDir = new("--data-dir") { Description = "Folder of the save and the logs (else TARNWICK_DATA_DIR, else the user's data folder)", HelpName = "DIR" };
+        public readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = PositiveFrames };
+        public readonly Option<string> Screenshot = new("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "FILE" };
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window: no drawing, no sound, 1/60 s a frame" };
+        public readonly Option<string> Script = new("--script") { Description = "Drive the pointer from a script, one action a line", HelpName = "FILE" };
+        public readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
+        public readonly Option<int?> Simulate = new("--simulate") { Description = "Fight this level headless against the stored board (or a new player's) and print the outcome; the store is not changed", HelpName = "LEVEL", CustomParser = r => Positive(r, "--simulate", "a level") };
+        public readonly Option<int?> Runs = new("--runs") { Description = "With --simulate: how many battles to fight", HelpName = "N", CustomParser = r => Positive(r, "--runs", "a number of battles") };
+    }
+
+    static RootCommand Build(Options o)
+    {
+        var root = new RootCommand("Tarnwick: merge your units on the board, then send them into battle.");
+        root.Options.Add(o.DataDir);
+        root.Options.Add(o.Frames);
+        root.Options.Add(o.Screenshot);
+        root.Options.Add(o.Headless);
+        root.Options.Add(o.Script);
+        root.Options.Add(o.Scene);
+        root.Options.Add(o.Simulate);
+        root.Options.Add(o.Runs);
+        return root;
+    }
+
+    /// <summary>
+    /// Parses the arguments. Null with an exit code when the run is over already: help was shown
+    /// (0), or an argument was wrong (2, after a one-line error naming it and the usage).
+    /// </summary>
+    public static HostOptions Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        exitCode = 0;
+        var o = new Options();
+        var root = Build(o);
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0) return Fail(error, FirstError(result), out exitCode);
+        if (result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        var options = new HostOptions
+        {
+            DataDir = result.GetValue(o.DataDir),
+            Frames = result.GetValue(o.Frames),
+            Screenshot = result.GetValue(o.Screenshot),
+            // A simulation never opens a window.
+            Headless = result.GetValue(o.Headless) || result.GetValue(o.Simulate) != null,
+            ScriptPath = result.GetValue(o.Script),
+            Scene = result.GetValue(o.Scene),
+            SimulateLevel = result.GetValue(o.Simulate),
+            Runs = result.GetValue(o.Runs) ?? 1,
+        };
+        if (result.GetValue(o.Runs) != null && options.SimulateLevel == null)
+            return Fail(error, "--runs counts the battles of --simulate; give --simulate LEVEL too", out exitCode);
+        if (options.SimulateLevel != null && (options.ScriptPath != null || options.Screenshot != null || options.Scene != null))
+            return Fail(error, "--simulate fights headless on its own; it takes no --script, --screenshot or --scene", out exitCode);
+        if (options.Headless && options.Screenshot != null)
+            return Fail(error, "--screenshot needs a window; it cannot be used with --headless", out exitCode);
+        if (options.ScriptPath != null && !File.Exists(options.ScriptPath))
+            return Fail(error, $"--script: there is no file '{options.ScriptPath}'", out exitCode);
+        if (options.DataDir != null && options.DataDir.Trim().Length == 0)
+            return Fail(error, "--data-dir needs a folder", out exitCode);
+        return options;
+    }
+
+    public static HostOptions Fail(TextWriter error, string message, out int exitCode)
+    {
+        error.WriteLine($"tarnwick: {message}");
+        error.WriteLine(Usage);
+        exitCode = BadArguments;
+        return null;
+    }
+
+    // An option's own complaint says more than the stray word it left behind.
+    static string FirstError(ParseResult result)
+    {
+        foreach (var e in result.Errors)
+            if (e.SymbolResult is OptionResult or ArgumentResult) return e.Message;
+        return result.Errors[0].Message;
+    }
+
+    static int? PositiveFrames(ArgumentResult result) => Positive(result, "--frames", "a whole number of frames");
+
+    static int? Positive(ArgumentResult result, string option, string what)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, out int n) && n > 0) return n;
+        result.AddError($"{option} takes {what} above 0, not '{text}'");
+        return null;
+    }
+}

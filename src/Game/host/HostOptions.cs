@@ -1,0 +1,19 @@
+namespace Game;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class HostOptions
+{
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+    /// <summary>PNG of the last frame, written when the run ends.</summary>
+    public string Screenshot { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Script file driving the pointer; its text is read before the run starts.</summary>
+    public string ScriptPath { get; init; }
+    public string Scene { get; init; }
+    public string DataDir { get; init; }
+    /// <summary>Fight this level headless and print the outcome instead of playing.</summary>
+    public int? SimulateLevel { get; init; }
+    /// <summary>Battles to fight with <see cref="SimulateLevel"/>.</summary>
+    public int Runs { get; init; } = 1;
+}
