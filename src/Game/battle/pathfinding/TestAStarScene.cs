@@ -36,7 +36,7 @@ public static class TestAStarScene
         world.Add(marker);
 
         // Over the middle of the grid, tilted down so every cell and the marker show in portrait.
-        var camera = new SceneObject("Main Camera") { LocalPosition = new Vector3(3.5f, 9f, -2.5f) };
+        var camera = new SceneObject("Main Camera") { LocalPosition = new Vector3(3.5f, 11.5f, -4.5f) };
         camera.LookAt(new Vector3(3.5f, 0f, 3f));
         camera.AddComponent<ViewCamera>().FieldOfView = 55f;
         world.Add(camera);
