@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Testing;
 
 namespace Engine.Tests;
 
@@ -68,7 +69,7 @@ public class RenderTests
     [Fact]
     public void New_pixels_tell_the_backend_to_upload_the_texture_again()
     {
-        var texture = Texture.Decode(TextureDecodeTests.Png(1, 1, new byte[] { 10, 20, 30, 255 }), "dot");
+        var texture = Texture.Decode(EncodedImages.Png(1, 1, new byte[] { 10, 20, 30, 255 }), "dot");
         int version = texture.Version;
         texture.SetPixels(2, 1, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
         Assert.True(texture.Version > version);

@@ -1,4 +1,5 @@
 using System.Text;
+using Tarnwick.Testing;
 
 namespace Engine.Tests;
 
@@ -146,7 +147,7 @@ public sealed class ResourceTests : IDisposable
     public void A_material_keeps_named_texture_slots_and_a_copy_is_separate()
     {
         var green = new Material("Green", Color.Green);
-        var texture = Texture.Decode(TextureDecodeTests.Png(1, 1, new byte[] { 9, 8, 7, 255 }), "dot");
+        var texture = Texture.Decode(EncodedImages.Png(1, 1, new byte[] { 9, 8, 7, 255 }), "dot");
         green.SetTexture("_GlowTex", texture);
         library.RegisterMaterial("Materials/CheckerBoard/Green", green);
 

@@ -1,5 +1,6 @@
 using Engine;
 using Ostrel.Common;
+using Tarnwick.Testing;
 using static Ostrel.Common.TextureLoader;
 
 namespace Ostrel.Common.Tests;
@@ -61,7 +62,7 @@ public class TextureLoaderTests
     public void A_png_becomes_the_sprite_of_the_image_widget_beside_the_loader()
     {
         var image = new UiImage();
-        var loader = Loader(l => l.m_BytesAsset = ImageFixtures.SolidPng(4, 10, 20, 30, 40), image);
+        var loader = Loader(l => l.m_BytesAsset = EncodedImages.SolidPng(4, 10, 20, 30, 40), image);
         Assert.NotNull(image.Sprite);
         Assert.Same(loader.loadedSprite, image.Sprite);
         Assert.Same(loader.loadedTex, image.Sprite.Texture);
@@ -72,7 +73,7 @@ public class TextureLoaderTests
     [Fact]
     public void A_jpeg_by_resource_path_fills_the_texture_slot_of_the_mesh_material_beside_the_loader()
     {
-        world.Resources.RegisterBytes("Images/halves", ImageFixtures.HalvesJpeg());
+        world.Resources.RegisterBytes("Images/halves", EncodedImages.HalvesJpeg());
         var mesh = new MeshView { Material = new Material("board", Color.White) };
         var loader = Loader(l =>
         {
@@ -106,7 +107,7 @@ public class TextureLoaderTests
         var frame = new PictureFrame();
         var loader = Loader(l =>
         {
-            l.m_BytesAsset = ImageFixtures.SolidPng(2, 1, 2, 3);
+            l.m_BytesAsset = EncodedImages.SolidPng(2, 1, 2, 3);
             l.m_TextureType = type;
             l.m_ReceiveComponent = frame;
             l.m_ReceiveComponentFieldName = property;
@@ -122,7 +123,7 @@ public class TextureLoaderTests
         var frame = new PictureFrame();
         Loader(l =>
         {
-            l.m_BytesAsset = ImageFixtures.SolidPng(2, 1, 2, 3);
+            l.m_BytesAsset = EncodedImages.SolidPng(2, 1, 2, 3);
             l.m_ReceiveComponent = frame;
             l.m_ReceiveComponentFieldName = "Picture";
         });
@@ -136,7 +137,7 @@ public class TextureLoaderTests
         var material = new Material("plain", Color.White);
         var loader = Loader(l =>
         {
-            l.m_BytesAsset = ImageFixtures.SolidPng(2, 1, 2, 3);
+            l.m_BytesAsset = EncodedImages.SolidPng(2, 1, 2, 3);
             l.m_ReceiveType = ReceiveType.Material;
             l.m_ReceiveMaterial = material;
             l.m_ReceiveMaterialTexName = "_DetailTex";
@@ -175,7 +176,7 @@ public class TextureLoaderTests
     [Fact]
     public void Rgb24_makes_every_texel_opaque()
     {
-        var bytes = ImageFixtures.SolidPng(2, 50, 60, 70, 10);
+        var bytes = EncodedImages.SolidPng(2, 50, 60, 70, 10);
         Assert.Equal((50, 60, 70, 10), Pixel(TextureFromBytes(bytes, PixelFormat.RGBA32), 1, 1));
         Assert.Equal((50, 60, 70, 255), Pixel(TextureFromBytes(bytes, PixelFormat.RGB24), 1, 1));
     }
@@ -184,9 +185,9 @@ public class TextureLoaderTests
     public void Loading_other_bytes_replaces_the_result_and_destruction_takes_it_away()
     {
         var image = new UiImage();
-        var loader = Loader(l => l.m_BytesAsset = ImageFixtures.SolidPng(2, 1, 1, 1), image);
+        var loader = Loader(l => l.m_BytesAsset = EncodedImages.SolidPng(2, 1, 1, 1), image);
         var first = image.Sprite;
-        loader.Load(ImageFixtures.SolidPng(3, 9, 9, 9));
+        loader.Load(EncodedImages.SolidPng(3, 9, 9, 9));
         Assert.NotSame(first, image.Sprite);
         Assert.Equal(3, image.Sprite.Width);
 
@@ -210,7 +211,7 @@ public class TextureLoaderTests
     public void Loading_can_wait_for_a_call_instead_of_the_start()
     {
         var image = new UiImage();
-        var loader = Loader(l => { l.m_BytesAsset = ImageFixtures.SolidPng(2, 1, 1, 1); l.m_LoadOnStart = false; }, image);
+        var loader = Loader(l => { l.m_BytesAsset = EncodedImages.SolidPng(2, 1, 1, 1); l.m_LoadOnStart = false; }, image);
         Assert.Null(image.Sprite);
         loader.Load();
         Assert.NotNull(image.Sprite);
@@ -220,7 +221,7 @@ public class TextureLoaderTests
     public void The_api_receiver_gets_nothing_but_the_loader_holds_the_result()
     {
         var image = new UiImage();
-        var loader = Loader(l => { l.m_BytesAsset = ImageFixtures.SolidPng(2, 1, 1, 1); l.m_ReceiveType = ReceiveType.Api; }, image);
+        var loader = Loader(l => { l.m_BytesAsset = EncodedImages.SolidPng(2, 1, 1, 1); l.m_ReceiveType = ReceiveType.Api; }, image);
         Assert.NotNull(loader.loadedSprite);
         Assert.Null(image.Sprite);
     }
@@ -230,7 +231,7 @@ public class TextureLoaderTests
     [Fact]
     public void A_group_of_three_decodes_one_a_frame_and_completes_on_the_third_frame_after_the_call()
     {
-        var items = new[] { Item(ImageFixtures.SolidPng(2, 1, 0, 0)), Item(ImageFixtures.SolidPng(2, 0, 1, 0)), Item(ImageFixtures.HalvesJpeg()) };
+        var items = new[] { Item(EncodedImages.SolidPng(2, 1, 0, 0)), Item(EncodedImages.SolidPng(2, 0, 1, 0)), Item(EncodedImages.HalvesJpeg()) };
         var preloader = Preloader(("menu", items));
         var completed = new List<(string, long)>();
         preloader.onLoadComplete.Add(name => completed.Add((name, world.Clock.FrameCount)));
@@ -264,8 +265,8 @@ public class TextureLoaderTests
     [Fact]
     public void Loading_a_second_group_drops_the_first_from_the_cache()
     {
-        var first = Item(ImageFixtures.SolidPng(2, 1, 0, 0));
-        var second = Item(ImageFixtures.SolidPng(2, 0, 1, 0));
+        var first = Item(EncodedImages.SolidPng(2, 1, 0, 0));
+        var second = Item(EncodedImages.SolidPng(2, 0, 1, 0));
         var preloader = Preloader(("a", new[] { first }), ("b", new[] { second }));
         preloader.LoadTextures("a");
         Frame();
@@ -278,8 +279,8 @@ public class TextureLoaderTests
     [Fact]
     public void A_group_still_preloading_stops_when_another_starts()
     {
-        var slow = new[] { Item(ImageFixtures.SolidPng(2, 1, 0, 0)), Item(ImageFixtures.SolidPng(2, 2, 0, 0)), Item(ImageFixtures.SolidPng(2, 3, 0, 0)) };
-        var preloader = Preloader(("slow", slow), ("quick", new[] { Item(ImageFixtures.SolidPng(2, 0, 1, 0)) }));
+        var slow = new[] { Item(EncodedImages.SolidPng(2, 1, 0, 0)), Item(EncodedImages.SolidPng(2, 2, 0, 0)), Item(EncodedImages.SolidPng(2, 3, 0, 0)) };
+        var preloader = Preloader(("slow", slow), ("quick", new[] { Item(EncodedImages.SolidPng(2, 0, 1, 0)) }));
         var completed = new List<string>();
         preloader.onLoadComplete.Add(completed.Add);
         preloader.LoadTextures("slow");
@@ -292,7 +293,7 @@ public class TextureLoaderTests
     [Fact]
     public void Unloading_a_group_forgets_its_entries_only()
     {
-        world.Resources.RegisterBytes("Images/a", ImageFixtures.SolidPng(2, 1, 0, 0));
+        world.Resources.RegisterBytes("Images/a", EncodedImages.SolidPng(2, 1, 0, 0));
         var item = Item("Images/a");
         var preloader = Preloader(("a", new[] { item }), ("other", new[] { Item("Images/b") }));
         preloader.LoadTextures("a");
@@ -306,7 +307,7 @@ public class TextureLoaderTests
     [Fact]
     public void A_loader_of_a_cached_source_takes_the_cached_result_and_leaves_it_in_the_cache()
     {
-        world.Resources.RegisterBytes("Images/icon", ImageFixtures.SolidPng(2, 5, 5, 5));
+        world.Resources.RegisterBytes("Images/icon", EncodedImages.SolidPng(2, 5, 5, 5));
         var preloader = Preloader(("icons", new[] { Item("Images/icon") }));
         preloader.LoadTextures("icons");
         int id = "Images/icon".GetHashCode();
@@ -325,7 +326,7 @@ public class TextureLoaderTests
     [Fact]
     public void Two_loaders_of_one_path_share_an_id_and_the_second_takes_what_the_first_cached()
     {
-        world.Resources.RegisterBytes("Images/shared", ImageFixtures.SolidPng(2, 5, 5, 5));
+        world.Resources.RegisterBytes("Images/shared", EncodedImages.SolidPng(2, 5, 5, 5));
         var preloader = Preloader();
         void ByPath(TextureLoader l) { l.m_SourceType = SourceType.ResourcePath; l.m_ResourcePath = "Images/shared"; }
         var first = Loader(l => { ByPath(l); l.m_CacheTexture = true; });
@@ -336,7 +337,7 @@ public class TextureLoaderTests
         Assert.True(preloader.HasCache(first.GetSourceHashId()));
 
         // Without caching, each loader decodes its own.
-        var third = Loader(l => l.m_BytesAsset = ImageFixtures.SolidPng(2, 1, 1, 1));
+        var third = Loader(l => l.m_BytesAsset = EncodedImages.SolidPng(2, 1, 1, 1));
         Assert.False(preloader.HasCache(third.GetSourceHashId()));
     }
 
