@@ -30,6 +30,8 @@ public sealed class UIMyCardsPanel : ScreenPanel<UIMyCardsPanelData>
 
     static void Click() => SoundManager.Instance.PlaySound("Sound/BtnClick");
 
+    public override UiButton CloseButton => CloseBtn;
+
     protected override void OnPanelInit(object record)
     {
         base.OnPanelInit(record);

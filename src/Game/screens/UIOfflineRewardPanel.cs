@@ -41,6 +41,8 @@ public sealed class UIOfflineRewardPanel : ScreenPanel<UIOfflineRewardPanelData>
 
     static long NowSeconds() => Utils.GetTimeSeconds(World.Current.Dates.Now);
 
+    public override UiButton CloseButton => CloseBtn;
+
     protected override void OnPanelInit(object record)
     {
         base.OnPanelInit(record);
