@@ -51,7 +51,11 @@ public sealed class UIOfflineRewardPanel : ScreenPanel<UIOfflineRewardPanelData>
         DoubleRewardBtn.OnClick.Add(GetRewardDouble);
     }
 
-    protected override void OnPanelOpen(object record) => GoldNumText.Text = mPrivateData.rewardGoldNum.ToString();
+    protected override void OnPanelOpen(object record)
+    {
+        GoldNumText.Text = mPrivateData.rewardGoldNum.ToString();
+        Log.Info($"The offline reward offers {mPrivateData.rewardGoldNum} gold.");
+    }
 
     protected override void OnPanelClear()
     {
