@@ -13,7 +13,9 @@ namespace Engine.Desktop;
 public sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
-    public const int MinimumWidth = 270, MinimumHeight = 480;
+    const int MinimumWidth = 270, MinimumHeight = 480;
+    // Beyond any monitor; a larger size asked for could fail to open rather than be fitted.
+    const int MaximumSide = 8192;
     /// <summary>Drawn pixels per picture pixel along each axis.</summary>
     const int Supersample = 2;
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -33,7 +35,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High-DPI scaling is our letterbox's job: the flag unsettles the mouse on X11.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight), title);
+        Raylib.InitWindow(Math.Clamp(width, MinimumWidth, MaximumSide), Math.Clamp(height, MinimumHeight, MaximumSide), title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: the display needs OpenGL 3.3 (on Linux, Mesa's libgl1-mesa-dri).");
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);

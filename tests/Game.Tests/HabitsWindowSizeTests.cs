@@ -36,6 +36,7 @@ public sealed class HabitsWindowSizeTests
     [InlineData("not json", 540, 960, 540, 960)]
     [InlineData("{\"width\":100,\"height\":100}", 270, 480, 270, 480)]
     [InlineData("{\"width\":5000,\"height\":3000}", 540, 960, 1216, 960)]
+    [InlineData("{\"width\":2000000000,\"height\":2000000000}", 540, 960, 960, 960)]
     public void The_window_opens_at_the_stored_size_within_its_limits_and_stores_it_on_quit(string stored, int pictureWidth, int pictureHeight, int width, int height)
     {
         using var temp = new TempFolder();
