@@ -51,6 +51,23 @@ public sealed class HabitsWindowSizeTests
         Assert.Equal((width, height), (after.width, after.height));
     }
 
+    [MouseFact]
+    public void A_window_resized_by_the_player_is_stored_at_its_new_size()
+    {
+        using var temp = new TempFolder();
+        using var x11 = WindowX11.Open();
+        using var run = WindowRun.Launch(new[] { "--frames", "240", "--data-dir", temp.Path }, display: x11.Name);
+        var window = x11.WaitForWindow("Tarnwick", TimeSpan.FromSeconds(20));
+        Assert.True(window != 0, "the window did not appear");
+        x11.Resize(window, 700, 1000);
+
+        var result = run.Finish();
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var stored = WindowSize.Load(temp.Path);
+        Assert.Equal((700, 1000), (stored.width, stored.height));
+    }
+
     static (int, int) PngSize(string path)
     {
         var bytes = File.ReadAllBytes(path);
