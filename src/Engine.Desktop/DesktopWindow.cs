@@ -14,6 +14,8 @@ public sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
     const int MinimumWidth = 270, MinimumHeight = 480;
+    // Beyond any monitor; a larger size asked for could fail to open rather than be fitted.
+    const int MaximumSide = 8192;
     /// <summary>Drawn pixels per picture pixel along each axis.</summary>
     const int Supersample = 2;
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -33,11 +35,11 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High-DPI scaling is our letterbox's job: the flag unsettles the mouse on X11.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(Math.Clamp(width, MinimumWidth, MaximumSide), Math.Clamp(height, MinimumHeight, MaximumSide), title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: the display needs OpenGL 3.3 (on Linux, Mesa's libgl1-mesa-dri).");
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        FitOnMonitor(height);
+        FitOnMonitor();
         Raylib.SetTargetFPS(60);
         // Escape belongs to the game.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -47,6 +49,7 @@ public sealed class DesktopWindow : IDisposable
         scene = new SceneRenderer(gpu, painter);
         Input = new WindowInput(this);
         Fit();
+        KeepWindowedSize();
     }
 
     /// <summary>Whether a window can be opened; without a display raylib would crash instead of failing.</summary>
@@ -59,7 +62,10 @@ public sealed class DesktopWindow : IDisposable
         return false;
     }
 
-    /// <summary>Opens the window; check <see cref="DisplayAvailable"/> first.</summary>
+    /// <summary>
+    /// Opens the window; check <see cref="DisplayAvailable"/> first. A size below the minimum or
+    /// beyond the monitor is brought within them.
+    /// </summary>
     public static DesktopWindow Open(string title, int width = DefaultWidth, int height = DefaultHeight) => new(title, width, height);
 
     public WindowInput Input { get; }
@@ -67,6 +73,10 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The size of the virtual screen, which the world's screen size follows.</summary>
     public int VirtualWidth => box.Width;
     public int VirtualHeight => box.Height;
+
+    /// <summary>The window's last size as an ordinary window (not minimised, not borderless), to open at next time.</summary>
+    public int WindowedWidth { get; private set; }
+    public int WindowedHeight { get; private set; }
 
     /// <summary>The user closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -88,7 +98,11 @@ public sealed class DesktopWindow : IDisposable
             world.NotifyPause(minimized);
         }
         // A minimised window has no size worth fitting to; the picture waits as it was.
-        if (!minimized) Fit();
+        if (!minimized)
+        {
+            Fit();
+            KeepWindowedSize();
+        }
         world.ScreenWidth = box.Width;
         world.ScreenHeight = box.Height;
 
@@ -100,14 +114,29 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    // A portrait window taller than a laptop's screen would open with its bottom out of reach.
-    static void FitOnMonitor(int height)
+    // A window larger than the monitor would open with its bottom or side out of reach. Too tall,
+    // it keeps its proportions as it shrinks.
+    static void FitOnMonitor()
     {
         const int Margin = 64;
-        int room = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()) - Margin;
-        if (room <= 0 || height <= room) return;
-        int fitted = Math.Max(room, MinimumHeight);
-        Raylib.SetWindowSize(fitted * Letterbox.AspectWidth / Letterbox.AspectHeight, fitted);
+        int monitor = Raylib.GetCurrentMonitor();
+        int roomWidth = Raylib.GetMonitorWidth(monitor) - Margin, roomHeight = Raylib.GetMonitorHeight(monitor) - Margin;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (roomHeight > 0 && height > roomHeight)
+        {
+            int fitted = Math.Max(roomHeight, MinimumHeight);
+            width = Math.Max(width * fitted / height, MinimumWidth);
+            height = fitted;
+        }
+        if (roomWidth > 0 && width > roomWidth) width = Math.Max(roomWidth, MinimumWidth);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(width, height);
+    }
+
+    void KeepWindowedSize()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        WindowedWidth = Raylib.GetScreenWidth();
+        WindowedHeight = Raylib.GetScreenHeight();
     }
 
     void Fit()

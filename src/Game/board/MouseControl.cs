@@ -100,6 +100,7 @@ public sealed class MouseControl : Component
         var camera = ViewCamera.FindMain(World);
         if (camera == null) return;
         if (input.PointerDown) PickUp(camera, input.PointerPosition);
+        if (Holding && (input.SecondaryDown || input.KeyDown("Escape"))) Cancel();
         if (input.PointerHeld && Holding) Drag(camera, input.PointerPosition);
         if (input.PointerUp && Holding) Drop();
     }
@@ -160,6 +161,23 @@ public sealed class MouseControl : Component
         }
         roster.SavePlayerPos();
         Log.Info("松开时的位置======" + unit.Owner.Position);
+        LetGo();
+    }
+
+    /// <summary>A right-click or Escape mid-drag: the unit goes back to its cell, as a release over nothing sends it.</summary>
+    void Cancel()
+    {
+        var unit = m_ChessPiecesControl;
+        unit.Owner.LocalScale = unit.m_OriginallyChessPiecesSize;
+        // The cell lit under the unit goes out: nothing lands on it.
+        unit.m_CurrentChessGridControl?.SetUpMaterial(false);
+        Return(unit);
+        PeopleCollection.GetInstance.SavePlayerPos();
+        LetGo();
+    }
+
+    void LetGo()
+    {
         for (int i = 0; i < m_OuterGlow.Count; i++) m_OuterGlow[i].Off();
         m_OuterGlow.Clear();
         m_ChessPiecesControl = null;

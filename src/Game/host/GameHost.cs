@@ -90,7 +90,8 @@ internal sealed class GameHost
         }
         if (!options.Headless)
         {
-            window = DesktopWindow.Open("Tarnwick");
+            var size = WindowSize.Load(AppFolders.Data);
+            window = DesktopWindow.Open("Tarnwick", size.width, size.height);
             world.ScreenWidth = window.VirtualWidth;
             world.ScreenHeight = window.VirtualHeight;
         }
@@ -116,6 +117,7 @@ internal sealed class GameHost
 
         int result = Loop();
         world.Quit();
+        if (window != null) new WindowSize { width = window.WindowedWidth, height = window.WindowedHeight }.Save(AppFolders.Data);
         if (result == 0 && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
         return result;
     }

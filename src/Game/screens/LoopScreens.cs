@@ -8,6 +8,7 @@ public static class LoopScreens
 {
     public static void Connect(World world)
     {
+        world.Panels.RootCanvas.Owner.AddComponent<ScreenKeys>();
         BoardScreens.ShowNewRole = id =>
             world.Panels.Open<UIRoleShowPanel>(ScreenPanel.CommonLayer, new UIRoleShowPanelData { mRoleId = id });
         BoardScreens.ShowBattleEnd = (victory, reward) =>

@@ -11,6 +11,9 @@ public abstract class ScreenPanel : Panel
     /// <summary>The common layer, the only one the game's screens use.</summary>
     public const int CommonLayer = 0;
 
+    /// <summary>The button that closes the screen, which Escape presses too; null for a screen that is not closed by hand.</summary>
+    public virtual UiButton CloseButton => null;
+
     /// <summary>Nothing sends messages to the game's screens.</summary>
     public override void OnPanelMessage(int id, object[] args) =>
         throw new NotImplementedException($"{GetType().Name} takes no messages (message {id}).");

@@ -30,6 +30,8 @@ public sealed class UIMyCardsPanel : ScreenPanel<UIMyCardsPanelData>
 
     static void Click() => SoundManager.Instance.PlaySound("Sound/BtnClick");
 
+    public override UiButton CloseButton => CloseBtn;
+
     protected override void OnPanelInit(object record)
     {
         base.OnPanelInit(record);
@@ -57,8 +59,13 @@ public sealed class UIMyCardsPanel : ScreenPanel<UIMyCardsPanelData>
     {
         var roles = DataManager.Instance.role_Config;
         var table = roleType == 1 ? roles.shooterItemDic : roles.warriorItemDic;
-        int i = 0;
-        foreach (var role in table.Values) Card(i++).LoadData(role);
+        int i = 0, unlocked = 0;
+        foreach (var role in table.Values)
+        {
+            Card(i++).LoadData(role);
+            if (tarnwick.RoleViewItem.IsUnlocked(role)) unlocked++;
+        }
+        Log.Info($"The collection shows {i} {(roleType == 1 ? "shooters" : "warriors")}, {unlocked} of them unlocked.");
         for (; i < m_RoleViewItemList.Count; i++) m_RoleViewItemList[i].Owner.SetActive(false);
     }
 

@@ -41,6 +41,8 @@ public sealed class UIOfflineRewardPanel : ScreenPanel<UIOfflineRewardPanelData>
 
     static long NowSeconds() => Utils.GetTimeSeconds(World.Current.Dates.Now);
 
+    public override UiButton CloseButton => CloseBtn;
+
     protected override void OnPanelInit(object record)
     {
         base.OnPanelInit(record);
@@ -49,7 +51,11 @@ public sealed class UIOfflineRewardPanel : ScreenPanel<UIOfflineRewardPanelData>
         DoubleRewardBtn.OnClick.Add(GetRewardDouble);
     }
 
-    protected override void OnPanelOpen(object record) => GoldNumText.Text = mPrivateData.rewardGoldNum.ToString();
+    protected override void OnPanelOpen(object record)
+    {
+        GoldNumText.Text = mPrivateData.rewardGoldNum.ToString();
+        Log.Info($"The offline reward offers {mPrivateData.rewardGoldNum} gold.");
+    }
 
     protected override void OnPanelClear()
     {

@@ -32,6 +32,8 @@ public sealed class UIRoleShowPanel : ScreenPanel<UIRoleShowPanelData>
 
     bool closing;
 
+    public override UiButton CloseButton => CloseBtn;
+
     protected override void OnPanelOpen(object record)
     {
         base.OnPanelInit(record);

@@ -29,6 +29,8 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
 
     static void Click() => SoundManager.Instance.PlaySound("Sound/BtnClick");
 
+    public override UiButton CloseButton => CloseBtn;
+
     protected override void OnPanelInit(object record)
     {
         base.OnPanelInit(record);

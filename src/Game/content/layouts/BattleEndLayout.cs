@@ -34,7 +34,8 @@ public static class BattleEndLayout
 
         var earned = new SceneObject("Earned");
         earned.SetParent(window, keepWorldPose: false);
-        earned.AddComponent<UiRect>().Anchored(top, new Vector2(440, 110), new Vector2(0, -250));
+        // As wide as the coin and an amount of two or three digits, so those sit centred; longer ones run on to the right.
+        earned.AddComponent<UiRect>().Anchored(top, new Vector2(300, 110), new Vector2(0, -250));
         var coin = HomeLayout.Coin(earned, "EarnedCoin", new Vector2(0, 0.5f), 90, new Vector2(45, 0));
         panel.GoldGet = HomeLayout.GoldBurst(coin, "GoldGet", centre, Vector2.Zero);
         panel.EarnedGoldNum = ScreenLayouts.Text(earned, "EarnedGoldNum", new Vector2(0, 0.5f), new Vector2(330, 100), new Vector2(275, 0), "+0", 80);
@@ -90,15 +91,6 @@ public static class BattleEndLayout
             // Clockwise is a negative turn about z.
             wedge.LocalEulerAngles = new Vector3(0, 0, -45f * k);
         }
-        for (int k = 0; k < UIBattleEndPanel.Sectors; k++)
-        {
-            float a = (22.5f + 45f * k) * Euler.Deg2Rad;
-            var label = ScreenLayouts.Text(face, "RewardText" + k, centre, new Vector2(140, 70),
-                new Vector2(float.Sin(a) * LabelRadius, float.Cos(a) * LabelRadius), "×1", 52);
-            label.Bold = true;
-            panel.m_RewardTextList.Add(label);
-        }
-
         // Pointing up at rest, turning about its foot at the wheel's centre.
         var needle = ScreenLayouts.Box(face, "RotaryNeedle", centre, new Vector2(44, 290), Vector2.Zero, Color.FromBytes(236, 72, 72));
         needle.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 0.1f);
@@ -112,6 +104,16 @@ public static class BattleEndLayout
             .Key(SpinSeconds * 2 / 3, new Vector3(0, 0, -240))
             .Key(SpinSeconds, new Vector3(0, 0, -360));
         needle.AddComponent<AnimationMachine>().Controller = HomeLayout.Controller(spin);
+        // The amounts are drawn over the needle, so the one it points at stays readable.
+        for (int k = 0; k < UIBattleEndPanel.Sectors; k++)
+        {
+            float a = (22.5f + 45f * k) * Euler.Deg2Rad;
+            var label = ScreenLayouts.Text(face, "RewardText" + k, centre, new Vector2(140, 70),
+                new Vector2(float.Sin(a) * LabelRadius, float.Cos(a) * LabelRadius), "×1", 52);
+            label.Bold = true;
+            panel.m_RewardTextList.Add(label);
+        }
+
         var hub = ScreenLayouts.Box(face, "Hub", centre, new Vector2(96), Vector2.Zero, ScreenLayouts.Gold);
         hub.GetComponent<UiImage>().CornerRadius = 48;
         hub.GetComponent<UiImage>().RaycastTarget = false;

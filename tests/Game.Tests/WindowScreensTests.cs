@@ -1,0 +1,110 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>The screens around the board, used in the real window by a script as a player would.</summary>
+public sealed class WindowScreensTests
+{
+    static WindowRun.Result Play(TempFolder temp, string script)
+    {
+        var file = temp.File("script.txt");
+        File.WriteAllText(file, script);
+        var run = WindowRun.Start(new[] { "--script", file, "--data-dir", temp.Path });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        return run;
+    }
+
+    static UserData.PlayerData Stored(TempFolder temp)
+    {
+        using var store = new SqliteStore(Path.Combine(temp.Path, "store.db"));
+        return JsonRecords.FromJson<UserData.PlayerData>(store.Get(UserData.StoreKey));
+    }
+
+    static void AssertPicture(string path) => Assert.True(File.Exists(path) && new FileInfo(path).Length > 0, $"no picture at {path}");
+
+    [WindowFact]
+    public void The_settings_switch_sound_off_and_the_store_keeps_it_off()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("settings.png");
+        Play(temp, $"""
+            waitfor SettingBtn
+            wait 30
+            click SettingBtn
+            waitfor CloseSBtn 120
+            wait 20
+            click CloseSBtn
+            # the switch now shows "off", and its button turns sound back on
+            waitfor OpenSBtn 60
+            wait 10
+            screenshot {shot}
+            """);
+
+        AssertPicture(shot);
+        var record = Stored(temp);
+        Assert.False(record.isSound);
+        Assert.True(record.isShake);
+    }
+
+    [WindowFact]
+    public void Three_hours_away_the_offer_is_6000_and_the_double_button_pays_12000()
+    {
+        using var temp = new TempFolder();
+        long away = Utils.GetTimeSeconds(DateTime.UtcNow) - 3 * 3600;
+        using (var store = new SqliteStore(Path.Combine(temp.Path, "store.db")))
+        {
+            store.Set(UserData.StoreKey, JsonRecords.ToJson(new UserData.PlayerData
+            {
+                level = 1,
+                goldNum = 999,
+                lastLoginTime = away,
+                CreateShooterTimes = -1,
+                CreateWarriorTimes = -1,
+                m_ChessPiecesIconID1 = 1,
+                isSound = true,
+                isShake = true,
+                playerPosItems = { new UserData.PlayerPosItem { pos = 1, id = 1 } },
+            }));
+        }
+        var shot = temp.File("offline.png");
+
+        var run = Play(temp, $"""
+            waitfor DoubleRewardBtn
+            wait 40
+            screenshot {shot}
+            click DoubleRewardBtn
+            wait 30
+            """);
+
+        AssertPicture(shot);
+        Assert.Contains("The offline reward offers 6000 gold.", run.Output);
+        var record = Stored(temp);
+        Assert.Equal(999 + 12000, record.goldNum);
+        // Collecting restarts the clock.
+        Assert.True(record.lastLoginTime >= away + 3 * 3600, $"lastLoginTime {record.lastLoginTime} was not restarted");
+    }
+
+    [WindowFact]
+    public void A_new_players_collection_has_the_first_shooter_unlocked_and_every_other_card_locked()
+    {
+        using var temp = new TempFolder();
+        var shots = new[] { temp.File("shooters.png"), temp.File("warriors.png") };
+
+        var run = Play(temp, $"""
+            waitfor AtlasBtn
+            wait 30
+            click AtlasBtn
+            waitfor m_Normal 120
+            waitfor m_Locked 10
+            wait 30
+            screenshot {shots[0]}
+            click WarriorTab
+            wait 30
+            screenshot {shots[1]}
+            """);
+
+        foreach (var shot in shots) AssertPicture(shot);
+        Assert.Contains("The collection shows 10 shooters, 1 of them unlocked.", run.Output);
+        Assert.Contains("The collection shows 10 warriors, 0 of them unlocked.", run.Output);
+    }
+}
