@@ -2,6 +2,7 @@
 // each battle earns on units at the home screen's prices, merges equal units, sets warriors in the
 // front row and shooters in the back, and fights the next level until a level holds out.
 // Run from the repository root:  dotnet run tools/balance/Curve.cs [-- options]
+//   --tables DIR  read the tables under DIR (src/Game/Resources), e.g. a trial run of the generator
 //   --group G     read the tables of installation group G (2 reads Config2/)
 //   --levels N    stop after level N (60)
 //   --tries N     a level not won in N battles is a wall, and the run ends there (5)
@@ -12,12 +13,14 @@ using Engine;
 using Game;
 using tarnwick;
 
+string tables = "src/Game/Resources";
 int group = 1, lastLevel = 60, maxTries = 5, every = 1;
 bool wheel = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
+        case "--tables": tables = args[++i]; break;
         case "--group": group = int.Parse(args[++i]); break;
         case "--levels": lastLevel = int.Parse(args[++i]); break;
         case "--tries": maxTries = int.Parse(args[++i]); break;
@@ -29,7 +32,7 @@ for (int i = 0; i < args.Length; i++)
 
 // The tables as the generator last wrote them, not the copies of the last build.
 var world = new World { Store = new MemoryStore() };
-world.Resources.RootFolder = Path.GetFullPath("src/Game/Resources");
+world.Resources.RootFolder = Path.GetFullPath(tables);
 world.Store.Set(PseudoUniqueId.infoPrstDataPath, $"{{\"group\":{group},\"forceGroup\":-1}}");
 var data = DataManager.Instance;
 data.InitUserData();
@@ -47,8 +50,8 @@ double normalWheel = Average(endPanel.normalReward), bossWheel = Average(endPane
 
 const int Cells = 15;
 Console.WriteLine($"group {group}, gold taken {(wheel ? $"through the wheel (x{normalWheel}, x{bossWheel} after a boss)" : "plainly")}, a wall after {maxTries} battles");
-Console.WriteLine("level  tries  gold-before  board (S shooter / W warrior, grade)            result   frames  reward  gold-after");
-int walls = 0;
+Console.WriteLine("level  tries  gold-before  units: board (S shooter / W warrior, grade)     result   frames  reward  gold-after");
+int walls = 0, battles = 0, mostTries = 0, mostTriesAt = 0;
 for (int level = 1; level <= lastLevel; level++)
 {
     int tries = 0;
@@ -58,6 +61,7 @@ for (int level = 1; level <= lastLevel; level++)
     do
     {
         tries++;
+        battles++;
         Shop();
         goldBefore = gold;
         boardText = Describe();
@@ -69,6 +73,7 @@ for (int level = 1; level <= lastLevel; level++)
 
     if (level % every == 0 || level == 1 || level % 10 == 0 || tries > 1 || !result.Victory)
         Console.WriteLine($"{level,5}  {tries,5}  {goldBefore,11}  {boardText,-50} {(result.Victory ? "victory" : result.Decided ? "defeat" : "undecided"),-8} {result.Frames,6}  {result.Reward,6}  {gold,10}");
+    if (tries > mostTries) (mostTries, mostTriesAt) = (tries, level);
     if (!result.Victory)
     {
         walls++;
@@ -76,6 +81,7 @@ for (int level = 1; level <= lastLevel; level++)
         break;
     }
 }
+Console.WriteLine($"{(walls == 0 ? $"no wall through level {lastLevel}" : "stopped at the wall")}: {battles} battles, at most {mostTries} for one level (level {mostTriesAt})");
 return walls == 0 ? 0 : 1;
 
 // Buys the cheaper kind (a shooter when both cost the same) while the gold lasts and a cell is
@@ -145,12 +151,15 @@ static int Take(int[] row, HashSet<int> used)
 string Describe()
 {
     var parts = new List<string>();
+    int units = 0;
     var sorted = new List<int>(board);
     sorted.Sort((a, b) => b.CompareTo(a));
     foreach (var id in sorted)
     {
         var role = roles.GetRoleItem(id);
         parts.Add((role.type == (int)PeopleType.Warrior ? "W" : "S") + role.star);
+        units += 1 << (role.star - 1);
     }
-    return string.Join(" ", parts);
+    // The board's worth in grade-1 units, the measure the level table counts its strength in.
+    return $"{units,3}: {string.Join(" ", parts)}";
 }
