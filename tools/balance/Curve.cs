@@ -50,7 +50,7 @@ double normalWheel = Average(endPanel.normalReward), bossWheel = Average(endPane
 
 const int Cells = 15;
 Console.WriteLine($"group {group}, gold taken {(wheel ? $"through the wheel (x{normalWheel}, x{bossWheel} after a boss)" : "plainly")}, a wall after {maxTries} battles");
-Console.WriteLine("level  tries  gold-before  units: board (S shooter / W warrior, grade)     result   frames  reward  gold-after");
+Console.WriteLine("level  enemies  tries  gold-before  units: board (S shooter / W warrior, grade)     result   frames  reward  gold-after");
 int walls = 0, battles = 0, mostTries = 0, mostTriesAt = 0;
 for (int level = 1; level <= lastLevel; level++)
 {
@@ -72,7 +72,7 @@ for (int level = 1; level <= lastLevel; level++)
     } while (!result.Victory && tries < maxTries);
 
     if (level % every == 0 || level == 1 || level % 10 == 0 || tries > 1 || !result.Victory)
-        Console.WriteLine($"{level,5}  {tries,5}  {goldBefore,11}  {boardText,-50} {(result.Victory ? "victory" : result.Decided ? "defeat" : "undecided"),-8} {result.Frames,6}  {result.Reward,6}  {gold,10}");
+        Console.WriteLine($"{level,5}  {EnemyWorth(level),7:0.#}  {tries,5}  {goldBefore,11}  {boardText,-50} {(result.Victory ? "victory" : result.Decided ? "defeat" : "undecided"),-8} {result.Frames,6}  {result.Reward,6}  {gold,10}");
     if (tries > mostTries) (mostTries, mostTriesAt) = (tries, level);
     if (!result.Victory)
     {
@@ -146,6 +146,16 @@ static int Take(int[] row, HashSet<int> used)
     foreach (var cell in row)
         if (used.Add(cell)) return cell;
     return 0;
+}
+
+// The level's enemies in grade-1 units, as the generator counts them (times the strength the game
+// adds when it repeats levels past the table).
+double EnemyWorth(int level)
+{
+    if (!EnemyGridControl.TryFindLevel(data.level_Config, level, out var row, out float strength)) return 0;
+    double worth = 0;
+    foreach (var monster in row.monsterList) worth += 1 << (roles.GetRoleItem(monster.id).star - 1);
+    return worth * strength;
 }
 
 string Describe()

@@ -57,7 +57,9 @@ static string Role(int id, int grade, string name, string kind, int type, int at
 static string LevelTable(double step)
 {
     var rows = new List<string>();
-    for (int level = 1; level <= 60; level++)
+    // A hundred levels: past the table the game repeats its last ten ever stronger, which soon walls
+    // a player whose board has stopped growing.
+    for (int level = 1; level <= 100; level++)
     {
         bool boss = level % 10 == 0;
         double strength = 1 + step * Math.Pow(level - 1, 0.65);
