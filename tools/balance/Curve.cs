@@ -4,7 +4,7 @@
 // Run from the repository root:  dotnet run tools/balance/Curve.cs [-- options]
 //   --tables DIR  read the tables under DIR (src/Game/Resources), e.g. a trial run of the generator
 //   --group G     read the tables of installation group G (2 reads Config2/)
-//   --levels N    stop after level N (60)
+//   --levels N    stop after level N (100, the length of the tables)
 //   --tries N     a level not won in N battles is a wall, and the run ends there (5)
 //   --wheel       take the gold through the wheel at its average multiplier, not plainly
 //   --every N     print every Nth level only (1); walls, bosses and retries are always printed
@@ -14,23 +14,25 @@ using Game;
 using tarnwick;
 
 string tables = "src/Game/Resources";
-int group = 1, lastLevel = 60, maxTries = 5, every = 1;
+int group = 1, lastLevel = 100, maxTries = 5, every = 1;
 bool wheel = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--tables": tables = args[++i]; break;
-        case "--group": group = int.Parse(args[++i]); break;
-        case "--levels": lastLevel = int.Parse(args[++i]); break;
-        case "--tries": maxTries = int.Parse(args[++i]); break;
-        case "--every": every = int.Parse(args[++i]); break;
+        case "--group": group = Number(ref i); break;
+        case "--levels": lastLevel = Number(ref i); break;
+        case "--tries": maxTries = Number(ref i); break;
+        case "--every": every = Number(ref i); break;
         case "--wheel": wheel = true; break;
-        default: Console.Error.WriteLine($"Curve: unknown argument '{args[i]}'"); return 2;
+        default: return Usage($"unknown argument '{args[i]}'");
     }
+    if (group < 1 || lastLevel < 1 || maxTries < 1 || every < 1) return Usage($"{args[i - 1]} needs a number from 1 up");
 }
 
 // The tables as the generator last wrote them, not the copies of the last build.
+if (!Directory.Exists(Path.Combine(tables, "Config"))) return Usage($"'{tables}' holds no Config folder of tables");
 var world = new World { Store = new MemoryStore() };
 world.Resources.RootFolder = Path.GetFullPath(tables);
 world.Store.Set(PseudoUniqueId.infoPrstDataPath, $"{{\"group\":{group},\"forceGroup\":-1}}");
@@ -51,7 +53,8 @@ double normalWheel = Average(endPanel.normalReward), bossWheel = Average(endPane
 const int Cells = 15;
 Console.WriteLine($"group {group}, gold taken {(wheel ? $"through the wheel (x{normalWheel}, x{bossWheel} after a boss)" : "plainly")}, a wall after {maxTries} battles");
 Console.WriteLine("level  enemies  tries  gold-before  units: board (S shooter / W warrior, grade)     result   frames  reward  gold-after");
-int walls = 0, battles = 0, mostTries = 0, mostTriesAt = 0;
+bool wall = false;
+int battles = 0, mostTries = 0, mostTriesAt = 0;
 for (int level = 1; level <= lastLevel; level++)
 {
     int tries = 0;
@@ -76,13 +79,25 @@ for (int level = 1; level <= lastLevel; level++)
     if (tries > mostTries) (mostTries, mostTriesAt) = (tries, level);
     if (!result.Victory)
     {
-        walls++;
+        wall = true;
         Console.WriteLine($"wall at level {level}: not won in {tries} battles");
         break;
     }
 }
-Console.WriteLine($"{(walls == 0 ? $"no wall through level {lastLevel}" : "stopped at the wall")}: {battles} battles, at most {mostTries} for one level (level {mostTriesAt})");
-return walls == 0 ? 0 : 1;
+Console.WriteLine($"{(wall ? "stopped at the wall" : $"no wall through level {lastLevel}")}: {battles} battles, at most {mostTries} for one level (level {mostTriesAt})");
+return wall ? 1 : 0;
+
+int Number(ref int i)
+{
+    return ++i < args.Length && int.TryParse(args[i], out int n) ? n : 0;
+}
+
+static int Usage(string problem)
+{
+    Console.Error.WriteLine($"Curve: {problem}");
+    Console.Error.WriteLine("usage: dotnet run tools/balance/Curve.cs -- [--tables DIR] [--group G] [--levels N] [--tries N] [--wheel] [--every N]");
+    return 2;
+}
 
 // Buys the cheaper kind (a shooter when both cost the same) while the gold lasts and a cell is
 // free, merging after every purchase, as a player at the home screen would.
