@@ -98,17 +98,17 @@ static string LevelTable(double step)
 // grade that fits, and some of the grade above where two of them would not fit.
 static List<int> Spend(double strength, int maxUnits)
 {
-    for (int g = 1; g <= 10; g++)
+    for (int g = 1; g < 10; g++)
     {
         int units = Math.Max(1, (int)Math.Round(strength / Math.Pow(2, g - 1)));
-        if (units > 2 * maxUnits && g < 9) continue;
+        if (units > 2 * maxUnits) continue;
         int higher = Math.Max(0, units - maxUnits);
         var grades = new List<int>();
         for (int i = 0; i < higher; i++) grades.Add(g + 1);
         for (int i = 0; i < units - 2 * higher; i++) grades.Add(g);
         return grades;
     }
-    throw new InvalidOperationException("a level stronger than ten top-grade units");
+    throw new InvalidOperationException($"a strength of {strength} does not fit {maxUnits} units");
 }
 
 static string Table(List<string> rows) => "{\"array\":[\n" + string.Join(",\n", rows) + "\n]}\n";
