@@ -7,8 +7,8 @@ var resources = args.Length > 0 ? args[0] : "src/Game/Resources";
 
 // The common tables, and a gentler level curve for installations of group 2.
 Write(Path.Combine(resources, "Config", "role_config.json"), RoleTable());
-Write(Path.Combine(resources, "Config", "level_config.json"), LevelTable(growth: 1.14, bossGrades: 2));
-Write(Path.Combine(resources, "Config2", "level_config.json"), LevelTable(growth: 1.11, bossGrades: 2));
+Write(Path.Combine(resources, "Config", "level_config.json"), LevelTable(step: 1.0));
+Write(Path.Combine(resources, "Config2", "level_config.json"), LevelTable(step: 0.7));
 
 static void Write(string path, string text)
 {
@@ -19,9 +19,13 @@ static void Write(string path, string text)
 
 // ---- roles -------------------------------------------------------------------------------------
 
-// Every grade multiplies attack, defence and hit points by 1.5: a merged unit (two of the grade
-// below) is worth 2.25 of them, so merging always pays. Shooters hit harder from afar; warriors
-// have to walk up, so they carry more hit points and defence and a little less attack.
+// Every grade doubles attack, defence and hit points: a merged unit deals and takes what the two
+// it was made from did together, and frees a cell, so merging pays and a board's worth can be
+// counted in grade-1 units. Shooters hit harder from afar; warriors have to walk up, so they carry
+// more hit points and defence for a little less attack.
+// The gold a hit on an enemy earns grows eightfold a grade. Unit prices grow 1.8 times a purchase,
+// so a board's price rises exponentially with its worth; only a reward that rises as steeply with
+// the enemies' grade keeps the next unit within a few battles' gold.
 static string RoleTable()
 {
     string[] shooters = { "Sling Scout", "Archer", "Longbowman", "Crossbowman", "Ranger", "Sharpshooter", "Arbalest Captain", "Storm Archer", "Sky Hunter", "Star Archer" };
@@ -36,8 +40,8 @@ static string RoleTable()
 
 static string Role(int id, int grade, string name, string kind, int type, int atk, int def, int hp)
 {
-    double k = Math.Pow(1.5, grade - 1);
-    int reward = (int)Math.Round(4 * Math.Pow(1.45, grade - 1));
+    double k = Math.Pow(2, grade - 1);
+    int reward = (int)Math.Round(4 * Math.Pow(8, grade - 1));
     int next = grade < 10 ? id + 1 : 0;
     return $"{{\"id\":{id},\"name\":\"{name}\",\"icon\":\"Role{id}\",\"model\":\"{kind}{grade}\",\"star\":{grade},\"type\":{type}," +
            $"\"atk\":{(int)Math.Round(atk * k)},\"def\":{(int)Math.Round(def * k)},\"hp\":{(int)Math.Round(hp * k)},\"rewardGold\":{reward},\"nextId\":{next}}}";
@@ -46,34 +50,38 @@ static string Role(int id, int grade, string name, string kind, int type, int at
 // ---- levels ------------------------------------------------------------------------------------
 
 // A level's strength is counted in grade-1 units (a grade-g unit counts 2^(g-1), what it costs to
-// merge): growth^(level-1) plus a small step per level, so that the first levels rise too. It is
-// spent on as few grades as fit the level's number of units, warriors in front and shooters
-// behind; every tenth level adds a boss on top.
-static string LevelTable(double growth, int bossGrades)
+// merge): 1 + step x (level-1)^0.65. It rises ever more slowly because the player's worth does: each
+// unit costs 1.8 times the last of its kind. It is spent on the lowest grades that fit the level's
+// number of units (two at first, one more every ten levels), warriors and shooters in turn; every
+// tenth level adds a boss on top.
+static string LevelTable(double step)
 {
     var rows = new List<string>();
-    for (int level = 1; level <= 60; level++)
+    // A hundred levels: past the table the game repeats its last ten ever stronger, which soon walls
+    // a player whose board has stopped growing.
+    for (int level = 1; level <= 100; level++)
     {
         bool boss = level % 10 == 0;
-        double strength = Math.Pow(growth, level - 1) + 0.4 * (level - 1);
+        double strength = 1 + step * Math.Pow(level - 1, 0.65);
         var enemies = new List<(int pos, int id)>();
         var free = new CellPicker();
-        int maxUnits = Math.Min(2 + (level - 1) / 4, 10);
-        var (count, g) = Spend(strength, maxUnits);
+        int maxUnits = Math.Min(2 + (level - 1) / 10, 10);
+        var grades = Spend(strength, maxUnits);
         if (boss)
         {
-            // The boss stands on top of the level's own enemies: one unit bossGrades above them, in
-            // the middle of the front row (a shooter in the back row every twentieth level).
-            int grade = Math.Min(10, g + bossGrades);
+            // The boss stands on top of the level's own enemies: one unit a grade above the
+            // strongest of them, in the middle of the front row (a shooter in the back row every
+            // twentieth level).
+            int grade = Math.Min(10, grades[0] + 1);
             bool shooterBoss = level % 20 == 0;
             enemies.Add((free.Take(shooterBoss ? CellPicker.Back : CellPicker.Front), (shooterBoss ? 0 : 10) + grade));
         }
-        // The first level is one warrior, which the new player's shooter beats before it arrives.
-        int warriorsCount = level == 1 ? 1 : (count + 1) / 2;
-        for (int i = 0; i < count; i++)
+        // Warriors and shooters take turns, the strongest first; the first level is one warrior,
+        // which the new player's shooter beats before it arrives.
+        for (int i = 0; i < grades.Count; i++)
         {
-            bool warrior = i < warriorsCount;
-            enemies.Add((free.Take(warrior ? CellPicker.Front : CellPicker.Back), (warrior ? 10 : 0) + g));
+            bool warrior = i % 2 == 0;
+            enemies.Add((free.Take(warrior ? CellPicker.Front : CellPicker.Back), (warrior ? 10 : 0) + grades[i]));
         }
         var list = new StringBuilder();
         foreach (var (pos, id) in enemies)
@@ -86,15 +94,21 @@ static string LevelTable(double growth, int bossGrades)
     return Table(rows);
 }
 
-// The lowest grade whose units cover the strength within the count allowed.
-static (int count, int grade) Spend(double strength, int maxUnits)
+// The grades, strongest first, of at most maxUnits units worth the strength: units of the lowest
+// grade that fits, and some of the grade above where two of them would not fit.
+static List<int> Spend(double strength, int maxUnits)
 {
-    for (int g = 1; g <= 10; g++)
+    for (int g = 1; g < 10; g++)
     {
-        int n = Math.Max(1, (int)Math.Round(strength / Math.Pow(2, g - 1)));
-        if (n <= maxUnits) return (n, g);
+        int units = Math.Max(1, (int)Math.Round(strength / Math.Pow(2, g - 1)));
+        if (units > 2 * maxUnits) continue;
+        int higher = Math.Max(0, units - maxUnits);
+        var grades = new List<int>();
+        for (int i = 0; i < higher; i++) grades.Add(g + 1);
+        for (int i = 0; i < units - 2 * higher; i++) grades.Add(g);
+        return grades;
     }
-    return (Math.Min(14, (int)Math.Ceiling(strength / 512)), 10);
+    throw new InvalidOperationException($"a strength of {strength} does not fit {maxUnits} units");
 }
 
 static string Table(List<string> rows) => "{\"array\":[\n" + string.Join(",\n", rows) + "\n]}\n";
