@@ -10,6 +10,7 @@ namespace Game;
 internal sealed class GameHost
 {
     public const int ScriptFailed = 3;
+    public const string StoreFileName = "store.db";
     const float HeadlessFrameSeconds = 1f / 60f;
 
     readonly HostOptions options;
@@ -38,7 +39,9 @@ internal sealed class GameHost
             DataFolder.Create(dataDir);
             Log.AddSink(ConsoleSink.Shared);
             Log.AddSink(new FileLogSink(Path.Combine(dataDir, "logs"), DateTime.Now));
-            store = new SqliteStore(Path.Combine(dataDir, "store.db"));
+            store = StoreRecovery.Open(Path.Combine(dataDir, StoreFileName), DateTime.Now, out var notice);
+            // The console sink shows it on the terminal too.
+            if (notice != null) Log.Warning(notice);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreOpenException)
         {
@@ -149,6 +152,7 @@ internal sealed class GameHost
             }
 
             world.Tick(window == null ? HeadlessFrameSeconds : window.FrameSeconds);
+            CommitFrame();
             if (window != null)
             {
                 window.Draw(world);
@@ -164,6 +168,20 @@ internal sealed class GameHost
             if (script != null && script.Finished) return 0;
             if (options.Frames is int limit && frames >= limit) return 0;
         }
+    }
+
+    // What one frame changed lands in one transaction, so a kill leaves the record of a finished frame.
+    void CommitFrame()
+    {
+        bool hadFailed = store.WriteFailure != null;
+        if (store.Commit())
+        {
+            if (hadFailed) SaveNotice.Show(world, SaveNotice.SavedAgain);
+            return;
+        }
+        if (hadFailed || store.WriteFailure == null) return;
+        Log.Warning($"The game could not be saved ({store.WriteFailure}); the last save stays, and the next change tries again.");
+        SaveNotice.Show(world, SaveNotice.NotSaved);
     }
 
     // Fights on a copy of what the store holds, so that the player's record stays as it was.

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>A short line at the top of the screen about the save, over every screen, gone after a few seconds.</summary>
+internal static class SaveNotice
+{
+    public const string WidgetName = "SaveNotice";
+    public const string NotSaved = "Progress could not be saved; it will be tried again.";
+    public const string SavedAgain = "Progress saved.";
+    const float ShowSeconds = 3f;
+
+    public static void Show(World world, string text)
+    {
+        var root = world.FindRoot(WidgetName + "Canvas");
+        if (root == null)
+        {
+            root = new SceneObject(WidgetName + "Canvas");
+            root.AddComponent<UiCanvas>().SortOrder = 1000;
+            var plate = new SceneObject(WidgetName);
+            plate.SetParent(root, keepWorldPose: false);
+            plate.AddComponent<UiRect>().Anchored(new Vector2(0.5f, 1f), new Vector2(900, 90), new Vector2(0, -200));
+            var back = plate.AddComponent<UiImage>();
+            back.Color = new Color(0.1f, 0.08f, 0.08f, 0.85f);
+            back.CornerRadius = 30f;
+            back.RaycastTarget = false;
+            var label = new SceneObject("Text");
+            label.SetParent(plate, keepWorldPose: false);
+            label.AddComponent<UiRect>();
+            label.AddComponent<UiText>().FontSize = 40;
+            world.Add(root);
+        }
+        root.SetActive(true);
+        root.Find(WidgetName + "/Text").GetComponent<UiText>().Text = text;
+        world.Tweens.DelayedCall(ShowSeconds, () => root.SetActive(false));
+    }
+}
