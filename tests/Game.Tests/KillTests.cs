@@ -25,7 +25,7 @@ public sealed class KillTests
     static readonly Role_Config Roles = LoadRoles();
 
     [Fact]
-    public void Killing_the_game_at_any_moment_leaves_a_whole_and_current_record()
+    public async Task Killing_the_game_at_any_moment_leaves_a_whole_and_current_record()
     {
         var lanes = new Task<int>[Lanes];
         for (int lane = 0; lane < Lanes; lane++)
@@ -33,8 +33,8 @@ public sealed class KillTests
             int seed = 1000 + lane;
             lanes[lane] = Task.Run(() => RunLane(seed));
         }
-        Task.WaitAll(lanes);
-        int kills = lanes.Sum(t => t.Result);
+        var killed = await Task.WhenAll(lanes);
+        int kills = killed.Sum();
         Assert.True(kills >= 200, $"only {kills} runs were killed while running; the rest ended before the kill");
     }
 
