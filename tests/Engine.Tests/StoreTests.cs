@@ -185,6 +185,18 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_new_store_file_and_its_log_are_for_their_user_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var store = new SqliteStore(DbPath);
+        store.Set("PlayerData", "{}");
+        store.Commit();
+        var userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(userOnly, File.GetUnixFileMode(DbPath));
+        Assert.Equal(userOnly, File.GetUnixFileMode(DbPath + "-wal"));
+    }
+
+    [Fact]
     public void A_zero_length_file_opens_as_an_empty_store()
     {
         Directory.CreateDirectory(folder);

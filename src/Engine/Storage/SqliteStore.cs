@@ -38,6 +38,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             throw new StoreOpenException(FilePath, $"its folder cannot be made ({e.Message}).", e);
         }
 
+        bool isNew = !File.Exists(FilePath);
         // No pooling: disposing must release the file, so that it can be reopened or moved aside.
         var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
         connection = new SqliteConnection(builder.ToString());
@@ -61,6 +62,10 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             Scalar($"PRAGMA wal_autocheckpoint={CheckpointPages};");
             Scalar($"PRAGMA journal_size_limit={LogSizeLimitBytes};");
             Scalar("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY, value TEXT NOT NULL);");
+            // The player's file is for the player alone, whatever folder it was put in; SQLite gives its log the same mode.
+            if (isNew && !OperatingSystem.IsWindows())
+                foreach (var file in new[] { FilePath, FilePath + "-wal", FilePath + "-shm" })
+                    if (File.Exists(file)) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         catch (SqliteException e)
         {

@@ -152,7 +152,7 @@ internal sealed class GameHost
             }
 
             world.Tick(window == null ? HeadlessFrameSeconds : window.FrameSeconds);
-            CommitFrame();
+            SaveNotice.CommitFrame(world, store);
             if (window != null)
             {
                 window.Draw(world);
@@ -168,20 +168,6 @@ internal sealed class GameHost
             if (script != null && script.Finished) return 0;
             if (options.Frames is int limit && frames >= limit) return 0;
         }
-    }
-
-    // What one frame changed lands in one transaction, so a kill leaves the record of a finished frame.
-    void CommitFrame()
-    {
-        bool hadFailed = store.WriteFailure != null;
-        if (store.Commit())
-        {
-            if (hadFailed) SaveNotice.Show(world, SaveNotice.SavedAgain);
-            return;
-        }
-        if (hadFailed || store.WriteFailure == null) return;
-        Log.Warning($"The game could not be saved ({store.WriteFailure}); the last save stays, and the next change tries again.");
-        SaveNotice.Show(world, SaveNotice.NotSaved);
     }
 
     // Fights on a copy of what the store holds, so that the player's record stays as it was.

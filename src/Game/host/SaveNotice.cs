@@ -3,13 +3,35 @@ using Engine;
 
 namespace Game;
 
-/// <summary>A short line at the top of the screen about the save, over every screen, gone after a few seconds.</summary>
+/// <summary>The end-of-frame save, and a short line at the top of the screen when it fails, over every screen, gone after a few seconds.</summary>
 internal static class SaveNotice
 {
     public const string WidgetName = "SaveNotice";
     public const string NotSaved = "Progress could not be saved; it will be tried again.";
     public const string SavedAgain = "Progress saved.";
-    const float ShowSeconds = 3f;
+    public const float ShowSeconds = 3f;
+    static int shown;
+
+    /// <summary>
+    /// Commits what the frame changed, in one transaction, so that a kill leaves the record of a
+    /// finished frame. A refused write is logged and shown once, until a save goes through again.
+    /// </summary>
+    public static void CommitFrame(World world, SqliteStore store)
+    {
+        bool hadFailed = store.WriteFailure != null;
+        if (store.Commit())
+        {
+            if (hadFailed)
+            {
+                Log.Info("The game is saved again.");
+                Show(world, SavedAgain);
+            }
+            return;
+        }
+        if (hadFailed || store.WriteFailure == null) return;
+        Log.Warning($"The game could not be saved ({store.WriteFailure}); the last save stays, and the next change tries again.");
+        Show(world, NotSaved);
+    }
 
     public static void Show(World world, string text)
     {
@@ -33,6 +55,11 @@ internal static class SaveNotice
         }
         root.SetActive(true);
         root.Find(WidgetName + "/Text").GetComponent<UiText>().Text = text;
-        world.Tweens.DelayedCall(ShowSeconds, () => root.SetActive(false));
+        // A later notice keeps its own few seconds.
+        int mine = ++shown;
+        world.Tweens.DelayedCall(ShowSeconds, () =>
+        {
+            if (mine == shown) root.SetActive(false);
+        });
     }
 }
