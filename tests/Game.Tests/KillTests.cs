@@ -6,9 +6,9 @@ using tarnwick;
 namespace Game.Tests;
 
 /// <summary>
-/// The program, driven headless by a script that buys and merges without pause, is killed with
+/// The program, driven headless by a script that buys, merges and fights without pause, is killed with
 /// SIGKILL at random moments, over and over. After every kill the store must open, the player's
-/// record must parse, and what it says must hang together: the gold is what the bought units cost,
+/// record must parse, and what it says must hang together: the gold covers what the bought units cost,
 /// every bought unit stands on the board (merged or not), and nothing older than the last save
 /// seen before the kill comes back.
 /// </summary>
@@ -20,26 +20,29 @@ public sealed class KillTests
     const long StartGold = 1_000_000_000_000;
     // A lane starts a new player once the board is well filled.
     const int MaxUnitsBeforeReset = 11;
-    static readonly string NewPlayer = BoardFixture.Record("1:1").Replace("\"goldNum\":999", $"\"goldNum\":{StartGold}");
-
     static readonly Role_Config Roles = LoadRoles();
+    // Every role already seen, so that no unlock screen covers the buttons the script presses.
+    static readonly string NewPlayer = BoardFixture.Record("1:1", iconId1: Roles.shooterItemDic.Keys.Max(), iconId2: Roles.warriorItemDic.Keys.Max())
+        .Replace("\"goldNum\":999", $"\"goldNum\":{StartGold}");
 
     [Fact]
     public async Task Killing_the_game_at_any_moment_leaves_a_whole_and_current_record()
     {
-        var lanes = new Task<int>[Lanes];
+        var lanes = new Task<(int Killed, int Level)>[Lanes];
         for (int lane = 0; lane < Lanes; lane++)
         {
             int seed = 1000 + lane;
             lanes[lane] = Task.Run(() => RunLane(seed));
         }
-        var killed = await Task.WhenAll(lanes);
-        int kills = killed.Sum();
+        var results = await Task.WhenAll(lanes);
+        int kills = results.Sum(r => r.Killed);
+        int maxLevel = results.Max(r => r.Level);
         Assert.True(kills >= 200, $"only {kills} runs were killed while running; the rest ended before the kill");
+        Assert.True(maxLevel > 1, "no battle was won in any run");
     }
 
-    // Returns how many runs were killed while they still ran.
-    static int RunLane(int seed)
+    // How many runs were killed while they still ran, and the highest level reached.
+    static (int Killed, int Level) RunLane(int seed)
     {
         var random = new Random(seed);
         using var temp = new TempFolder();
@@ -53,7 +56,7 @@ public sealed class KillTests
             seedStore.Set(UserData.StoreKey, NewPlayer);
         }
 
-        int killed = 0;
+        int killed = 0, level = 1;
         UserData.PlayerData last = null;
         for (int run = 0; run < KillsPerLane; run++)
         {
@@ -87,6 +90,7 @@ public sealed class KillTests
                 Assert.True(Bought(record) >= Bought(last), $"lane {seed}, run {run}: the record went back");
             }
             last = record;
+            level = Math.Max(level, record.level);
             if (record.playerPosItems.Count >= MaxUnitsBeforeReset)
             {
                 using var store = new SqliteStore(storePath);
@@ -94,7 +98,7 @@ public sealed class KillTests
                 last = null;
             }
         }
-        return killed;
+        return (killed, level);
     }
 
     static UserData.PlayerData Check(string storePath, int seedStore, int run)
@@ -105,8 +109,9 @@ public sealed class KillTests
         var text = store.Get(UserData.StoreKey);
         var record = JsonRecords.FromJson<UserData.PlayerData>(text);
 
+        // Battles only add gold, so the gold is at least what the buys left.
         long spent = Spent(record.CreateShooterTimes) + Spent(record.CreateWarriorTimes);
-        Assert.True(record.goldNum == StartGold - spent, $"{where}: {record.goldNum} gold, but the units bought cost {spent} of {StartGold}: {text}");
+        Assert.True(record.goldNum >= StartGold - spent, $"{where}: {record.goldNum} gold, but the units bought cost {spent} of {StartGold}: {text}");
         int weight = 0;
         var cells = new HashSet<int>();
         foreach (var item in record.playerPosItems)
@@ -148,7 +153,7 @@ public sealed class KillTests
         return cmd.ExecuteScalar() as string;
     }
 
-    // Buys of both kinds and drags between cells near the front, where equal units meet and merge.
+    // Buys of both kinds, drags between cells near the front, where equal units meet and merge, and a battle now and then.
     static string Script(Random random)
     {
         var text = new StringBuilder("waitfor ArcherBtn 600\n");
@@ -158,6 +163,7 @@ public sealed class KillTests
             text.Append("wait 2\n");
             int from = random.Next(6), to = random.Next(6);
             if (from != to) text.Append($"drag player:{from} player:{to}\nwait 2\n");
+            if (i % 6 == 5) text.Append("wait 20\nclick StartFightBtn\nwaitfor ThanksBtn 4000\nclick ThanksBtn\nwaitfor ArcherBtn 600\n");
         }
         return text.ToString();
     }
