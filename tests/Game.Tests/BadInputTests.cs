@@ -67,6 +67,40 @@ public sealed class BadInputTests
         Assert.Equal(0, DataManager.Instance.userData.MyPlayerData.goldNum);
     }
 
+    // ---- tables ----------------------------------------------------------------------------------
+
+    const string Roles = "{\"id\":1,\"model\":\"Shooter1\",\"type\":1,\"atk\":5,\"def\":2,\"hp\":50,\"rewardGold\":4,\"nextId\":0}," +
+        "{\"id\":11,\"model\":\"Warrior1\",\"type\":2,\"atk\":5,\"def\":2,\"hp\":50,\"rewardGold\":4,\"nextId\":0}";
+
+    /// <summary>A table, its text, and a piece of the one line the start-up must stop with. Cases the table tests cover are not repeated.</summary>
+    public static TheoryData<string, string, string> BadTables => new()
+    {
+        { "role_config", "{\"array\":[" + Roles.Replace("\"atk\":5,\"def\":2,\"hp\":50,\"rewardGold\":4,\"nextId\":0}", "\"atk\":\"strong\"}") + "]}", "atk" },
+        { "role_config", "{\"array\":[" + Roles.Replace("\"hp\":50,\"rewardGold\":4,\"nextId\":0}", "\"hp\":0,\"rewardGold\":4,\"nextId\":0}") + "]}", "role 1 has 0 hit points" },
+        { "role_config", "{\"array\":[" + Roles.Replace("\"def\":2,\"hp\":50,\"rewardGold\":4,\"nextId\":0}", "\"def\":-7,\"hp\":50,\"rewardGold\":4,\"nextId\":0}") + "]}", "role 1 has a negative" },
+        { "role_config", "{\"array\":[" + Roles.Replace("\"hp\":50,", "\"hp\":99999999999,") + "]}", "hp" },
+        { "level_config", "{\"array\":[{\"id\":1,\"monsterList\":[{\"pos\":3,\"id\":11},{\"pos\":3,\"id\":1}]}]}", "two enemies on cell 3" },
+        { "level_config", "{\"array\":[{\"id\":1,\"monsterList\":[{\"pos\":-1,\"id\":11}]}]}", "cell -1" },
+        { "level_config", "{\"array\":[{\"id\":1,\"monsterList\":null}]}", "no enemies" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTables))]
+    public void A_table_with_a_fault_stops_with_one_line_naming_it_and_the_store_is_untouched(string table, string text, string named)
+    {
+        using var game = new GameFixture();
+        game.Store.Set(PseudoUniqueId.infoPrstDataPath, "{\"group\":1,\"forceGroup\":-1}");
+        game.Store.Set(UserData.StoreKey, Record());
+        game.World.Resources.RegisterText("Config/" + table, text);
+
+        var e = Assert.Throws<ConfigTableException>(() => DataManager.Instance);
+
+        Assert.Contains(named, e.Message);
+        Assert.Contains("Config/" + table, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(Record(), game.Store.Get(UserData.StoreKey));
+    }
+
     // ---- the command line ----------------------------------------------------------------------
 
     /// <summary>Arguments, and the flag the first error line must name. Cases the program run covers are not repeated.</summary>
