@@ -392,6 +392,23 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_rollback_forgets_what_waits_and_keeps_what_was_committed()
+    {
+        using (var store = new SqliteStore(DbPath))
+        {
+            store.Set("PlayerData", "whole");
+            store.Commit();
+            store.Set("PlayerData", "half");
+            store.Set("other", "x");
+            store.Rollback();
+            Assert.Equal("whole", store.Get("PlayerData"));
+            Assert.False(store.Has("other"));
+        }
+        using var reopened = new SqliteStore(DbPath);
+        Assert.Equal("whole", reopened.Get("PlayerData"));
+    }
+
+    [Fact]
     public void Many_writes_leave_the_files_small()
     {
         using var store = new SqliteStore(DbPath);

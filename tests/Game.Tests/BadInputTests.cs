@@ -67,6 +67,18 @@ public sealed class BadInputTests
         Assert.Equal(0, DataManager.Instance.userData.MyPlayerData.goldNum);
     }
 
+    [Fact]
+    public void An_unreadable_group_record_is_kept_and_the_group_worked_out_again()
+    {
+        using var game = new GameFixture();
+        game.Store.Set(PseudoUniqueId.prstDataPath, "0123456789abcdef0123456789abcdef");
+        game.Store.Set(PseudoUniqueId.infoPrstDataPath, "{\"group\":\"two\"");
+
+        Assert.Equal(0xf % 4 + 1, PseudoUniqueId.GetGroup());
+        Assert.Contains(game.Log.Errors, e => e.Contains("group record"));
+        Assert.Equal("{\"group\":\"two\"", game.Store.Get(PseudoUniqueId.infoPrstDataPath + ".corrupt." + Utils.GetTimeSeconds(game.Dates.UtcNow)));
+    }
+
     // ---- tables ----------------------------------------------------------------------------------
 
     const string Roles = "{\"id\":1,\"model\":\"Shooter1\",\"type\":1,\"atk\":5,\"def\":2,\"hp\":50,\"rewardGold\":4,\"nextId\":0}," +

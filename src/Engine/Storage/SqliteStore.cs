@@ -160,6 +160,14 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     // Full, read-only, I/O error, locked by another program, out of space in the log.
     static bool IsRefusedWrite(SqliteException e) => e.SqliteErrorCode is 13 or 8 or 10 or 5 or 6;
 
+    /// <summary>Forgets every change that waits, as a kill would: for a frame that broke off half done.</summary>
+    public void Rollback()
+    {
+        pending.Clear();
+        WriteFailure = null;
+        failedAtChange = -1;
+    }
+
     /// <summary>Commits what waits (a last try, whatever failed before) and releases the file.</summary>
     public void Dispose()
     {

@@ -62,6 +62,8 @@ internal sealed class GameHost
         }
         catch (Exception e)
         {
+            // The frame broke off half done: what it wrote may not agree with itself, so the last whole frame stays the save.
+            store.Rollback();
             Log.Error($"The game stopped on an error: {e}");
             return 1;
         }
