@@ -15,7 +15,9 @@ namespace Game.Tests;
 public sealed class KillTests
 {
     const int Lanes = 4;
-    const int KillsPerLane = 55;
+    const int KillsPerLane = 52;
+    // Runs that end before their kill (a full board ends the script) are checked too, but do not count.
+    const int MaxRunsPerLane = 150;
     // Enough that no buy is ever free, so that the gold tells how many were bought.
     const long StartGold = 1_000_000_000_000;
     // A lane starts a new player once the board is well filled.
@@ -58,7 +60,7 @@ public sealed class KillTests
 
         int killed = 0, level = 1;
         UserData.PlayerData last = null;
-        for (int run = 0; run < KillsPerLane; run++)
+        for (int run = 0; killed < KillsPerLane && run < MaxRunsPerLane; run++)
         {
             string seenBeforeKill;
             using (var running = WindowRun.Launch(new[] { "--headless", "--script", script, "--data-dir", temp.Path }, window: false))
