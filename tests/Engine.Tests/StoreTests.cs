@@ -73,6 +73,7 @@ public sealed class StoreTests : IDisposable
         var store = new SqliteStore(DbPath);
         store.Set("PlayerData", "{\"goldNum\":120}");
         store.Set("pseudo_user_group", "2");
+        store.Commit();
 
         // The files as a killed process leaves them: the store never disposed, its log beside it.
         Assert.True(File.Exists(DbPath + "-wal"), "the writes wait in the write-ahead log");
@@ -87,25 +88,35 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Every_write_is_committed_before_it_returns()
+    public void Writes_wait_unseen_by_the_file_until_one_commit_lands_them_together()
     {
         using var store = new SqliteStore(DbPath);
         store.Set("goldNum", "999");
+        store.Set("level", "2");
+        Assert.True(store.HasPending);
+        // The store reads its own waiting writes.
+        Assert.Equal("999", store.Get("goldNum"));
 
-        // Another connection, as another process would open it, sees the write while the store is still open.
+        // Another connection, as another process would open it, sees nothing until the commit, then both.
         using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         other.Open();
-        string Read()
+        string Read(string key)
         {
             using var cmd = other.CreateCommand();
-            cmd.CommandText = "SELECT value FROM kv WHERE key = 'goldNum'";
+            cmd.CommandText = "SELECT value FROM kv WHERE key = $key";
+            cmd.Parameters.AddWithValue("$key", key);
             return cmd.ExecuteScalar() as string;
         }
-        Assert.Equal("999", Read());
-        store.Set("goldNum", "499");
-        Assert.Equal("499", Read());
+        Assert.Null(Read("goldNum"));
+        Assert.True(store.Commit());
+        Assert.Equal(("999", "2"), (Read("goldNum"), Read("level")));
+        Assert.False(store.HasPending);
+
         store.Delete("goldNum");
-        Assert.Null(Read());
+        Assert.False(store.Has("goldNum"));
+        Assert.Equal("999", Read("goldNum"));
+        store.Commit();
+        Assert.Null(Read("goldNum"));
     }
 
     /// <summary>Ways a store file can be unfit, each written at the store's path before it is opened.</summary>
@@ -174,6 +185,18 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_new_store_file_and_its_log_are_for_their_user_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var store = new SqliteStore(DbPath);
+        store.Set("PlayerData", "{}");
+        store.Commit();
+        var userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(userOnly, File.GetUnixFileMode(DbPath));
+        Assert.Equal(userOnly, File.GetUnixFileMode(DbPath + "-wal"));
+    }
+
+    [Fact]
     public void A_zero_length_file_opens_as_an_empty_store()
     {
         Directory.CreateDirectory(folder);
@@ -201,5 +224,211 @@ public sealed class StoreTests : IDisposable
         var path = Path.Combine(blocker, "store.db");
         var e = Assert.Throws<StoreOpenException>(() => new SqliteStore(path));
         Assert.Contains(path, e.Message);
+    }
+
+    // ---- opening whatever is found, and refused writes ----------------------------------------
+
+    static readonly DateTime Now = new(2026, 3, 1, 12, 0, 0);
+    string AsidePath => DbPath + StoreRecovery.AsideMarker + "20260301-120000";
+
+    [Theory]
+    [MemberData(nameof(UnfitFiles))]
+    public void An_unfit_file_is_moved_aside_unchanged_and_a_new_store_starts(string kind, string reason)
+    {
+        WriteUnfit(kind);
+        var before = File.ReadAllBytes(DbPath);
+
+        using var store = StoreRecovery.Open(DbPath, Now, out var notice);
+
+        Assert.Contains(DbPath, notice);
+        Assert.Contains(reason, notice);
+        Assert.Contains(AsidePath, notice);
+        Assert.Single(notice.Split('\n'));
+        Assert.Equal(before, File.ReadAllBytes(AsidePath));
+        store.Set("k", "v");
+        Assert.True(store.Commit());
+    }
+
+    [Fact]
+    public void Keys_that_can_still_be_read_are_carried_into_the_new_store()
+    {
+        Directory.CreateDirectory(folder);
+        using (var good = new SqliteStore(DbPath))
+        {
+            good.Set("PlayerData", "{\"level\":4}");
+            for (int i = 0; i < 300; i++) good.Set("filler" + i, new string('x', 200));
+        }
+        // A damaged page deep in the file fails the check, while the first rows still read.
+        var bytes = File.ReadAllBytes(DbPath);
+        new Random(5).NextBytes(bytes.AsSpan(bytes.Length - 4096, 4096));
+        File.WriteAllBytes(DbPath, bytes);
+
+        using var store = StoreRecovery.Open(DbPath, Now, out var notice);
+
+        Assert.NotNull(notice);
+        Assert.True(File.Exists(AsidePath));
+        Assert.Equal("{\"level\":4}", store.Get("PlayerData"));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_moved_aside_with_what_it_holds()
+    {
+        Directory.CreateDirectory(DbPath);
+        File.WriteAllText(Path.Combine(DbPath, "inside.txt"), "someone's");
+
+        using var store = StoreRecovery.Open(DbPath, Now, out var notice);
+
+        Assert.Contains("folder", notice);
+        Assert.Equal("someone's", File.ReadAllText(Path.Combine(AsidePath, "inside.txt")));
+        Assert.True(File.Exists(DbPath));
+    }
+
+    [Fact]
+    public void An_empty_file_is_named_and_moved_aside_but_an_empty_file_with_its_log_is_a_store()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(DbPath, Array.Empty<byte>());
+        using (StoreRecovery.Open(DbPath, Now, out var notice))
+        {
+            Assert.Contains("empty", notice);
+            Assert.True(File.Exists(AsidePath));
+        }
+
+        // A store killed before its first checkpoint: the file may be empty while the log holds the writes.
+        var killed = new SqliteStore(DbPath);
+        killed.Set("PlayerData", "{\"level\":3}");
+        killed.Commit();
+        var copy = Path.Combine(folder, "killed");
+        Directory.CreateDirectory(copy);
+        File.WriteAllBytes(Path.Combine(copy, "store.db"), Array.Empty<byte>());
+        File.Copy(DbPath + "-wal", Path.Combine(copy, "store.db-wal"));
+        killed.Dispose();
+        using var reopened = StoreRecovery.Open(Path.Combine(copy, "store.db"), Now, out var none);
+        Assert.Null(none);
+    }
+
+    [Fact]
+    public void The_log_and_shared_memory_files_move_aside_with_the_file_and_names_never_collide()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(DbPath, "not a database, first");
+        File.WriteAllText(DbPath + "-wal", "its log");
+        File.WriteAllText(DbPath + "-shm", "its index");
+        StoreRecovery.Open(DbPath, Now, out _).Dispose();
+        File.WriteAllText(DbPath, "not a database, second");
+        File.Delete(DbPath + "-wal");
+        File.Delete(DbPath + "-shm");
+        StoreRecovery.Open(DbPath, Now, out var second).Dispose();
+
+        Assert.Equal("its log", File.ReadAllText(AsidePath + "-wal"));
+        Assert.Equal("its index", File.ReadAllText(AsidePath + "-shm"));
+        Assert.Equal("not a database, first", File.ReadAllText(AsidePath));
+        Assert.Equal("not a database, second", File.ReadAllText(AsidePath + "-2"));
+        Assert.Contains(AsidePath + "-2", second);
+    }
+
+    [Fact]
+    public void A_file_its_user_may_not_read_is_moved_aside()
+    {
+        // The superuser reads any file, so the case cannot be made there.
+        if (OperatingSystem.IsWindows() || Environment.UserName == "root") return;
+        Directory.CreateDirectory(folder);
+        using (var good = new SqliteStore(DbPath)) good.Set("PlayerData", "{}");
+        File.SetUnixFileMode(DbPath, UnixFileMode.None);
+
+        using var store = StoreRecovery.Open(DbPath, Now, out var notice);
+
+        Assert.Contains(AsidePath, notice);
+        Assert.True(File.Exists(AsidePath));
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_last_good_state_and_the_next_change_tries_again()
+    {
+        var store = new SqliteStore(DbPath);
+        store.Set("PlayerData", "small");
+        Assert.True(store.Commit());
+        store.LimitPages(PageCount(store) + 1);
+
+        // Both writes of the frame are refused together.
+        store.Set("PlayerData", new string('x', 64 * 1024));
+        store.Set("level", "9");
+        Assert.False(store.Commit());
+        Assert.Equal("the disk is full", store.WriteFailure);
+        Assert.True(store.HasPending);
+        // No new change, no new try.
+        Assert.False(store.Commit());
+
+        store.LimitPages(100_000);
+        store.Set("level", "10");
+        Assert.True(store.Commit());
+        Assert.Null(store.WriteFailure);
+        store.Dispose();
+
+        using var reopened = new SqliteStore(DbPath);
+        Assert.Equal((64 * 1024, "10"), (reopened.Get("PlayerData").Length, reopened.Get("level")));
+    }
+
+    [Fact]
+    public void A_refused_write_leaves_the_file_with_the_state_before_it()
+    {
+        var store = new SqliteStore(DbPath);
+        store.Set("PlayerData", "before");
+        store.Commit();
+        store.LimitPages(PageCount(store) + 1);
+        store.Set("PlayerData", new string('y', 64 * 1024));
+        store.Set("other", "new");
+        Assert.False(store.Commit());
+
+        // What a kill at this moment leaves on disk.
+        var copy = Path.Combine(folder, "after-kill");
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(folder, "store.db*")) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        using var reopened = new SqliteStore(Path.Combine(copy, "store.db"));
+        Assert.Equal("before", reopened.Get("PlayerData"));
+        Assert.False(reopened.Has("other"));
+        store.LimitPages(100_000);
+        store.Dispose();
+    }
+
+    [Fact]
+    public void A_rollback_forgets_what_waits_and_keeps_what_was_committed()
+    {
+        using (var store = new SqliteStore(DbPath))
+        {
+            store.Set("PlayerData", "whole");
+            store.Commit();
+            store.Set("PlayerData", "half");
+            store.Set("other", "x");
+            store.Rollback();
+            Assert.Equal("whole", store.Get("PlayerData"));
+            Assert.False(store.Has("other"));
+        }
+        using var reopened = new SqliteStore(DbPath);
+        Assert.Equal("whole", reopened.Get("PlayerData"));
+    }
+
+    [Fact]
+    public void Many_writes_leave_the_files_small()
+    {
+        using var store = new SqliteStore(DbPath);
+        var record = new string('r', 2000);
+        for (int i = 0; i < 5000; i++)
+        {
+            store.Set("PlayerData", record + i);
+            store.Set("stamp", i.ToString());
+            store.Commit();
+        }
+        long size = new FileInfo(DbPath).Length + new FileInfo(DbPath + "-wal").Length;
+        Assert.True(size < 2_000_000, $"the store's files take {size} bytes for one record of 2 kB");
+    }
+
+    static int PageCount(SqliteStore store)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = store.FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA page_count;";
+        return Convert.ToInt32(cmd.ExecuteScalar());
     }
 }

@@ -136,15 +136,18 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void A_store_that_is_not_a_database_stops_the_run_and_is_left_as_it_was()
+    public void A_store_that_is_not_a_database_is_named_moved_aside_and_the_game_goes_on()
     {
         using var temp = new TempFolder();
         var storePath = temp.File("store.db");
         File.WriteAllText(storePath, "not a database, but someone's data");
         var run = WindowRun.Start(new[] { "--headless", "--frames", "2", "--data-dir", temp.Path }, window: false);
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("store.db", run.Error);
-        Assert.Equal("not a database, but someone's data", File.ReadAllText(storePath));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var notice = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("store.db"));
+        Assert.Contains("moved to", notice);
+        var aside = Assert.Single(Directory.GetFiles(temp.Path, "store.db" + StoreRecovery.AsideMarker + "*"));
+        Assert.Equal("not a database, but someone's data", File.ReadAllText(aside));
+        Assert.True(new FileInfo(storePath).Length > 0);
     }
 
     // ---- helpers -------------------------------------------------------------------------------

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The persistent key-value store of strings; every Set is on disk when it returns.</summary>
+/// <summary>The persistent key-value store of strings; a Get sees every Set before it, whether or not it is on disk yet.</summary>
 public interface IKeyValueStore
 {
     bool Has(string key);

@@ -38,7 +38,7 @@ public sealed class DataManager
     public void InitUserData()
     {
         userData = new UserData();
-        userData.Init();
+        userData.Init(role_Config);
     }
 
     /// <summary>The text of a table: from the group's variant folder when it has the table, else from "Config/"; "" when neither has it.</summary>

@@ -83,8 +83,10 @@ public static class PseudoUniqueId
         }
         catch (JsonRecordException e)
         {
-            // The group is worked out again from the id; the text is in the log.
-            Log.Error($"The stored group record \"{text}\" could not be read ({e.Message}); the group is worked out again.");
+            // The group is worked out again from the id; the text is kept beside it.
+            var key = infoPrstDataPath + ".corrupt." + Utils.GetTimeSeconds(World.Current.Dates.UtcNow);
+            store.Set(key, text);
+            Log.Error($"The stored group record \"{text}\" could not be read ({e.Message}); the group is worked out again and the text is kept under \"{key}\".");
             groupInfo = new GroupInfo();
         }
     }

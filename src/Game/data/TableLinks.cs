@@ -31,15 +31,25 @@ static class TableLinks
             if (next.id <= role.id) throw new ConfigTableException(roleSource, $"role {role.id} merges into role {role.nextId}; ids must grow along a merge chain");
         }
 
+        // A unit born without hit points, or one that heals its target or takes gold per hit, is a typing slip.
+        foreach (var role in roles.roleItemDic.Values)
+        {
+            if (role.hp <= 0) throw new ConfigTableException(roleSource, $"role {role.id} has {role.hp} hit points; a unit needs at least 1");
+            if (role.atk < 0 || role.def < 0 || role.rewardGold < 0)
+                throw new ConfigTableException(roleSource, $"role {role.id} has a negative attack, defence or reward ({role.atk}, {role.def}, {role.rewardGold})");
+        }
+
         if (levels.GetLevelItem(1) == null) throw new ConfigTableException(levelSource, "there is no level 1");
         foreach (var level in levels.levelItemDic.Values)
         {
             if (level.monsterList == null || level.monsterList.Count == 0) throw new ConfigTableException(levelSource, $"level {level.id} has no enemies");
+            var taken = new HashSet<int>();
             foreach (var monster in level.monsterList)
             {
                 if (monster == null) throw new ConfigTableException(levelSource, $"level {level.id} has an empty enemy entry");
                 if (monster.pos is < 1 or > EnemyCells) throw new ConfigTableException(levelSource, $"level {level.id} puts an enemy on cell {monster.pos}; cells go from 1 to {EnemyCells}");
                 if (roles.GetRoleItem(monster.id) == null) throw new ConfigTableException(levelSource, $"level {level.id} names role {monster.id}, which the role table lacks");
+                if (!taken.Add(monster.pos)) throw new ConfigTableException(levelSource, $"level {level.id} puts two enemies on cell {monster.pos}");
             }
         }
     }

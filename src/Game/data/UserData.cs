@@ -39,31 +39,90 @@ public sealed class UserData
     /// <summary>The live record, not a copy.</summary>
     public PlayerData MyPlayerData => playerData;
 
-    /// <summary>Reads the stored record; a missing one, or one without a level, gets the new-player values.</summary>
-    public void Init()
+    /// <summary>A record longer than this is not read: no real record comes near it.</summary>
+    public const int MaxRecordChars = 1 << 20;
+
+    /// <summary>
+    /// Reads the stored record; a missing one, or one without a level, gets the new-player values.
+    /// A record that cannot be read, or that holds values the game cannot use (checked against the
+    /// role table when one is given), is kept as it was under <see cref="CorruptKeyPrefix"/>; the
+    /// usable part of it is played on, and each fault is named in the log.
+    /// </summary>
+    public void Init(Role_Config roles = null)
     {
         playerData = new PlayerData();
         var store = World.Current.Store;
         var text = store.Get(StoreKey);
         try
         {
+            if (text.Length > MaxRecordChars) throw new JsonRecordException($"The stored player record is {text.Length} characters long, far more than a record can be; it is not read.");
             JsonRecords.Overwrite(text, playerData);
         }
-        catch (Exception e)
+        catch (JsonRecordException e)
         {
             Log.Error(e.Message);
+            playerData = new PlayerData();
             KeepUnreadable(store, text);
         }
         playerData.playerPosItems ??= new List<PlayerPosItem>();
+        var faults = Mend(playerData, roles);
+        if (faults.Count > 0)
+        {
+            foreach (var fault in faults) Log.Error($"The stored player record {fault}.");
+            KeepUnreadable(store, text);
+            if (playerData.level != 0) SavePlayerData();
+        }
         if (playerData.level == 0) InitPlayerData();
     }
 
-    // Whatever happens to the record next, the text that could not be read stays in the store.
+    /// <summary>Puts right what the game cannot play with and says what it was; a record left with level 0 starts anew.</summary>
+    static List<string> Mend(PlayerData p, Role_Config roles)
+    {
+        var faults = new List<string>();
+        if (p.level < 0)
+        {
+            faults.Add($"has level {p.level}; level 1 is played");
+            p.level = 1;
+        }
+        if (p.goldNum < 0)
+        {
+            faults.Add($"has {p.goldNum} gold; it is set to 0");
+            p.goldNum = 0;
+        }
+        if (p.CreateShooterTimes < -1 || p.CreateWarriorTimes < -1)
+        {
+            faults.Add($"counts {p.CreateShooterTimes} shooters and {p.CreateWarriorTimes} warriors bought; below -1 counts as none");
+            p.CreateShooterTimes = Math.Max(p.CreateShooterTimes, -1);
+            p.CreateWarriorTimes = Math.Max(p.CreateWarriorTimes, -1);
+        }
+        if (roles != null && p.m_ChessPiecesIconID1 != 0 && roles.GetRoleItem(p.m_ChessPiecesIconID1) == null)
+        {
+            faults.Add($"names role {p.m_ChessPiecesIconID1} as its best shooter, which the role table does not have; role 1 is shown");
+            p.m_ChessPiecesIconID1 = 1;
+        }
+        if (roles != null && p.m_ChessPiecesIconID2 != 0 && roles.GetRoleItem(p.m_ChessPiecesIconID2) == null)
+        {
+            faults.Add($"names role {p.m_ChessPiecesIconID2} as its best warrior, which the role table does not have; no warrior is shown");
+            p.m_ChessPiecesIconID2 = 0;
+        }
+        // A unit off the board or on a taken cell is kept: the board stands it on the first free cell.
+        var kept = new List<PlayerPosItem>(p.playerPosItems.Count);
+        foreach (var item in p.playerPosItems)
+        {
+            if (item == null) faults.Add("has an empty placement; it is left out");
+            else if (roles != null && roles.GetRoleItem(item.id) == null) faults.Add($"places role {item.id} on cell {item.pos}, a role the role table does not have; that unit is left out");
+            else kept.Add(item);
+        }
+        p.playerPosItems = kept;
+        return faults;
+    }
+
+    // Whatever happens to the record next, the text that could not be used stays in the store as it was.
     static void KeepUnreadable(IKeyValueStore store, string text)
     {
         var key = CorruptKeyPrefix + Utils.GetTimeSeconds(World.Current.Dates.UtcNow);
         store.Set(key, text);
-        Log.Warning($"The stored player record could not be read; its text is kept under \"{key}\".");
+        Log.Warning($"The stored player record could not be used as it was; its text is kept under \"{key}\".");
     }
 
     /// <summary>The new-player values; the time stamp and the highest warrior are left as they are.</summary>

@@ -11,6 +11,8 @@ namespace Game;
 internal static class CommandLine
 {
     public const int BadArguments = 2;
+    /// <summary>More battles than this is a typing slip, not a measurement.</summary>
+    public const int MaxRuns = 100_000;
 
     public const string Usage =
         "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N]] [--help]";
@@ -24,7 +26,7 @@ internal static class CommandLine
         public readonly Option<string> Script = new("--script") { Description = "Drive the pointer from a script, one action a line", HelpName = "FILE" };
         public readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
         public readonly Option<int?> Simulate = new("--simulate") { Description = "Fight this level headless against the stored board (or a new player's) and print the outcome; the store is not changed", HelpName = "LEVEL", CustomParser = r => Positive(r, "--simulate", "a level") };
-        public readonly Option<int?> Runs = new("--runs") { Description = "With --simulate: how many battles to fight", HelpName = "N", CustomParser = r => Positive(r, "--runs", "a number of battles") };
+        public readonly Option<int?> Runs = new("--runs") { Description = "With --simulate: how many battles to fight", HelpName = "N", CustomParser = r => Positive(r, "--runs", "a number of battles", MaxRuns) };
     }
 
     static RootCommand Build(Options o)
@@ -80,6 +82,10 @@ internal static class CommandLine
             return Fail(error, $"--script: there is no file '{options.ScriptPath}'", out exitCode);
         if (options.DataDir != null && options.DataDir.Trim().Length == 0)
             return Fail(error, "--data-dir needs a folder", out exitCode);
+        if (options.DataDir != null && File.Exists(options.DataDir))
+            return Fail(error, $"--data-dir: '{options.DataDir}' is a file, not a folder", out exitCode);
+        if (options.Screenshot != null && !ScreenshotFolderExists(options.Screenshot))
+            return Fail(error, $"--screenshot: there is no folder for '{options.Screenshot}'", out exitCode);
         return options;
     }
 
@@ -99,13 +105,20 @@ internal static class CommandLine
         return result.Errors[0].Message;
     }
 
+    static bool ScreenshotFolderExists(string file)
+    {
+        if (file.Trim().Length == 0) return false;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        return string.IsNullOrEmpty(folder) || Directory.Exists(folder);
+    }
+
     static int? PositiveFrames(ArgumentResult result) => Positive(result, "--frames", "a whole number of frames");
 
-    static int? Positive(ArgumentResult result, string option, string what)
+    static int? Positive(ArgumentResult result, string option, string what, int max = int.MaxValue)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (int.TryParse(text, out int n) && n > 0) return n;
-        result.AddError($"{option} takes {what} above 0, not '{text}'");
+        if (int.TryParse(text, out int n) && n > 0 && n <= max) return n;
+        result.AddError(max == int.MaxValue ? $"{option} takes {what} above 0, not '{text}'" : $"{option} takes {what} from 1 to {max}, not '{text}'");
         return null;
     }
 }

@@ -10,6 +10,7 @@ namespace Game;
 internal sealed class GameHost
 {
     public const int ScriptFailed = 3;
+    public const string StoreFileName = "store.db";
     const float HeadlessFrameSeconds = 1f / 60f;
 
     readonly HostOptions options;
@@ -38,7 +39,9 @@ internal sealed class GameHost
             DataFolder.Create(dataDir);
             Log.AddSink(ConsoleSink.Shared);
             Log.AddSink(new FileLogSink(Path.Combine(dataDir, "logs"), DateTime.Now));
-            store = new SqliteStore(Path.Combine(dataDir, "store.db"));
+            store = StoreRecovery.Open(Path.Combine(dataDir, StoreFileName), DateTime.Now, out var notice);
+            // The console sink shows it on the terminal too.
+            if (notice != null) Log.Warning(notice);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreOpenException)
         {
@@ -59,6 +62,8 @@ internal sealed class GameHost
         }
         catch (Exception e)
         {
+            // The frame broke off half done: what it wrote may not agree with itself, so the last whole frame stays the save.
+            store.Rollback();
             Log.Error($"The game stopped on an error: {e}");
             return 1;
         }
@@ -151,6 +156,7 @@ internal sealed class GameHost
             }
 
             world.Tick(window == null ? HeadlessFrameSeconds : window.FrameSeconds);
+            SaveNotice.CommitFrame(world, store);
             if (window != null)
             {
                 window.Draw(world);
