@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Tests;
 
 /// <summary>
-/// Points of the economic player's curve (tools/balance/Curve.cs, figures in docs/balance.md),
+/// Points of the economic player's curve (tools/balance/Curve.cs, figures in the README),
 /// fought on the shipped tables: a retuning that moves a wall onto them shows here.
 /// </summary>
 [Collection("Statics")]
