@@ -25,6 +25,8 @@ public static class GameSceneContent
     const float TileHeight = 0.09f;
     /// <summary>How far the slab reaches past the outer cells; it is what shows between the tiles.</summary>
     const float SlabMargin = 0.22f;
+    /// <summary>Width of the field, in cells; wide enough to fill the view past every edge.</summary>
+    const int FieldSize = 40;
 
     static readonly Color SlabColour = new(0.2f, 0.23f, 0.32f);
     static readonly Color RimColour = new(0.86f, 0.78f, 0.6f);
@@ -80,7 +82,7 @@ public static class GameSceneContent
     {
         float slabTop = CellTop + TileRise - TileHeight;
         Block(board, "Ground", MeshShape.Plane, new Material("Field", Color.White) { MainTex = Vignette(GroundColour) },
-            new Vector3(0, slabTop - 0.12f, 1.5f), new Vector3(40, 1, 40));
+            new Vector3(0, slabTop - 0.12f, 1.5f), new Vector3(FieldSize, 1, FieldSize));
         float width = Columns * CellSpacing + 2 * SlabMargin, depth = (2 * Rows + 1) * CellSpacing + 2 * SlabMargin;
         Block(board, "Rim", MeshShape.Box, new Material("BoardRim", RimColour), new Vector3(0, slabTop - 0.07f, 0), new Vector3(width + 0.16f, 0.1f, depth + 0.16f));
         Block(board, "Slab", MeshShape.Box, new Material("BoardSlab", SlabColour), new Vector3(0, slabTop - 0.04f, 0), new Vector3(width, 0.1f, depth));
@@ -96,17 +98,21 @@ public static class GameSceneContent
         return obj;
     }
 
-    /// <summary>The colour at the middle, falling off to a darker shade of it at the edges.</summary>
+    /// <summary>
+    /// Mown stripes across the field, a board cell wide, in the colour at the middle and falling
+    /// off to a darker shade of it at the edges.
+    /// </summary>
     static Texture Vignette(Color colour)
     {
-        const int size = 64;
+        const int size = 256, stripes = FieldSize;
         var pixels = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         {
+            float stripe = y * stripes / size % 2 == 0 ? 1f : 0.9f;
             for (int x = 0; x < size; x++)
             {
                 float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.5f;
-                float shade = 1.12f - 0.9f * float.Min(float.Sqrt(dx * dx + dy * dy) * 2.2f, 1f);
+                float shade = stripe * (1.12f - 0.9f * float.Min(float.Sqrt(dx * dx + dy * dy) * 2.2f, 1f));
                 int i = 4 * (y * size + x);
                 pixels[i] = ToByte(colour.R * shade);
                 pixels[i + 1] = ToByte(colour.G * shade);
