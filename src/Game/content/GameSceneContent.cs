@@ -25,13 +25,15 @@ public static class GameSceneContent
     const float TileHeight = 0.09f;
     /// <summary>How far the slab reaches past the outer cells; it is what shows between the tiles.</summary>
     const float SlabMargin = 0.22f;
-    /// <summary>Width of the field, in cells; wide enough to fill the view past every edge.</summary>
-    const int FieldSize = 40;
 
     static readonly Color SlabColour = new(0.2f, 0.23f, 0.32f);
     static readonly Color RimColour = new(0.86f, 0.78f, 0.6f);
-    static readonly Color GroundColour = new(0.34f, 0.55f, 0.3f);
-    static readonly Color SkyColour = new(0.55f, 0.78f, 0.95f);
+    /// <summary>
+    /// The grass round the board. The camera looks down too steeply to see the horizon, so the
+    /// field is the camera's clear colour: a plane under the board would cost a software renderer
+    /// a pass over most of the screen.
+    /// </summary>
+    static readonly Color FieldColour = new(0.3f, 0.5f, 0.28f);
 
     /// <summary>Builds the scene; the tables must be loaded, since every role's template is made from them.</summary>
     public static void Build(World world)
@@ -42,9 +44,10 @@ public static class GameSceneContent
             new Vector2(Columns * CellSpacing / 2, (Rows + 1.5f) * CellSpacing));
 
         var board = new SceneObject("Board");
-        Surroundings(board);
         Half(world, board, "PlayerGrid", ChessGridType.OurSide).AddComponent<PlayerGridControl>();
         Half(world, board, "EnemyGrid", ChessGridType.Enemy).AddComponent<EnemyGridControl>();
+        // After the cells, nearest first, so that the software renderer's depth test skips what they hide.
+        Surroundings(board);
         world.Add(board);
 
         var roster = new SceneObject("PeopleCollection");
@@ -75,19 +78,17 @@ public static class GameSceneContent
     }
 
     /// <summary>
-    /// The field the board lies on, darker towards its edges; the slab under both halves, which
-    /// shows between the tiles; a light rim round it; and a line across the middle between the sides.
+    /// The slab under both halves, which shows between the tiles, a light rim round it, and a line
+    /// across the middle between the sides.
     /// </summary>
     static void Surroundings(SceneObject board)
     {
         float slabTop = CellTop + TileRise - TileHeight;
-        Block(board, "Ground", MeshShape.Plane, new Material("Field", Color.White) { MainTex = Vignette(GroundColour) },
-            new Vector3(0, slabTop - 0.12f, 1.5f), new Vector3(FieldSize, 1, FieldSize));
         float width = Columns * CellSpacing + 2 * SlabMargin, depth = (2 * Rows + 1) * CellSpacing + 2 * SlabMargin;
-        Block(board, "Rim", MeshShape.Box, new Material("BoardRim", RimColour), new Vector3(0, slabTop - 0.07f, 0), new Vector3(width + 0.16f, 0.1f, depth + 0.16f));
-        Block(board, "Slab", MeshShape.Box, new Material("BoardSlab", SlabColour), new Vector3(0, slabTop - 0.04f, 0), new Vector3(width, 0.1f, depth));
         var line = new Material("MiddleLine", new Color(0.95f, 0.93f, 0.85f)) { Emission = new Color(0.15f, 0.15f, 0.15f) };
         Block(board, "MiddleLine", MeshShape.Box, line, new Vector3(0, slabTop + 0.015f, 0), new Vector3(width - 0.2f, 0.01f, 0.06f));
+        Block(board, "Slab", MeshShape.Box, new Material("BoardSlab", SlabColour), new Vector3(0, slabTop - 0.04f, 0), new Vector3(width, 0.1f, depth));
+        Block(board, "Rim", MeshShape.Box, new Material("BoardRim", RimColour), new Vector3(0, slabTop - 0.07f, 0), new Vector3(width + 0.16f, 0.1f, depth + 0.16f));
     }
 
     static SceneObject Block(SceneObject parent, string name, MeshShape shape, Material material, Vector3 at, Vector3 size)
@@ -97,33 +98,6 @@ public static class GameSceneContent
         obj.AddComponent(new MeshView { Shape = shape, Material = material });
         return obj;
     }
-
-    /// <summary>
-    /// Mown stripes across the field, a board cell wide, in the colour at the middle and falling
-    /// off to a darker shade of it at the edges.
-    /// </summary>
-    static Texture Vignette(Color colour)
-    {
-        const int size = 256, stripes = FieldSize;
-        var pixels = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-        {
-            float stripe = y * stripes / size % 2 == 0 ? 1f : 0.9f;
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.5f;
-                float shade = stripe * (1.12f - 0.9f * float.Min(float.Sqrt(dx * dx + dy * dy) * 2.2f, 1f));
-                int i = 4 * (y * size + x);
-                pixels[i] = ToByte(colour.R * shade);
-                pixels[i + 1] = ToByte(colour.G * shade);
-                pixels[i + 2] = ToByte(colour.B * shade);
-                pixels[i + 3] = 255;
-            }
-        }
-        return new Texture(size, size, pixels, "FieldVignette");
-    }
-
-    static byte ToByte(float v) => (byte)(float.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     static SceneObject Half(World world, SceneObject board, string name, ChessGridType side)
     {
@@ -225,7 +199,7 @@ public static class GameSceneContent
         obj.LookAt(target);
         var camera = obj.AddComponent<ViewCamera>();
         camera.FieldOfView = 36f;
-        camera.ClearColor = SkyColour;
+        camera.ClearColor = FieldColour;
         // Vibrations are felt as a shake of the camera on the desktop.
         obj.AddComponent<CameraShake>();
         return obj;
