@@ -83,12 +83,12 @@ public static class GameSceneContent
     /// </summary>
     static void Surroundings(SceneObject board)
     {
-        float slabTop = CellTop + TileRise - TileHeight;
+        float tileBase = CellTop + TileRise - TileHeight;
         float width = Columns * CellSpacing + 2 * SlabMargin, depth = (2 * Rows + 1) * CellSpacing + 2 * SlabMargin;
         var line = new Material("MiddleLine", new Color(0.95f, 0.93f, 0.85f)) { Emission = new Color(0.15f, 0.15f, 0.15f) };
-        Block(board, "MiddleLine", MeshShape.Box, line, new Vector3(0, slabTop + 0.015f, 0), new Vector3(width - 0.2f, 0.01f, 0.06f));
-        Block(board, "Slab", MeshShape.Box, new Material("BoardSlab", SlabColour), new Vector3(0, slabTop - 0.04f, 0), new Vector3(width, 0.1f, depth));
-        Block(board, "Rim", MeshShape.Box, new Material("BoardRim", RimColour), new Vector3(0, slabTop - 0.07f, 0), new Vector3(width + 0.16f, 0.1f, depth + 0.16f));
+        Block(board, "MiddleLine", MeshShape.Box, line, new Vector3(0, tileBase + 0.015f, 0), new Vector3(width - 0.2f, 0.01f, 0.06f));
+        Block(board, "Slab", MeshShape.Box, new Material("BoardSlab", SlabColour), new Vector3(0, tileBase - 0.04f, 0), new Vector3(width, 0.1f, depth));
+        Block(board, "Rim", MeshShape.Box, new Material("BoardRim", RimColour), new Vector3(0, tileBase - 0.07f, 0), new Vector3(width + 0.16f, 0.1f, depth + 0.16f));
     }
 
     static SceneObject Block(SceneObject parent, string name, MeshShape shape, Material material, Vector3 at, Vector3 size)
