@@ -48,10 +48,11 @@ internal sealed class LitShader
         }
         """;
 
-    // Sunlight from above, in front and a little to the left, as the board is usually seen.
-    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-    static readonly Vector3 LightColor = new(0.85f, 0.83f, 0.78f);
-    static readonly Vector3 Ambient = new(0.38f, 0.40f, 0.46f);
+    // Warm sunlight from high on the left of a camera behind the player's half, so that figures
+    // show a lit and a shaded side instead of facing the light flat; a cool ambient fills the shade.
+    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.55f, -1f, 0.3f));
+    static readonly Vector3 LightColor = new(0.88f, 0.84f, 0.74f);
+    static readonly Vector3 Ambient = new(0.36f, 0.40f, 0.5f);
 
     readonly int tintLoc, emissionLoc;
 

@@ -103,8 +103,10 @@ public sealed class BoardRestoreTests
                 var at = cell.Owner.Position;
                 points.Add(at + new Vector3(-0.5f, 0, -0.5f));
                 points.Add(at + new Vector3(0.5f, 0, 0.5f));
-                // The tallest unit's bar, from the top grade's scale.
-                points.Add(at + new Vector3(0, 2.9f / 1.81f + 0.1f, 0));
+                // The ends of the tallest unit's bar, from the top grade's scale.
+                float bar = BattleTemplates.FigureScale / 1.81f * BattleTemplates.BarHeight + 0.1f;
+                points.Add(at + new Vector3(-0.45f, bar, 0));
+                points.Add(at + new Vector3(0.45f, bar, 0));
             }
         }
         foreach (var p in points)

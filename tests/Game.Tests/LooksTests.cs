@@ -162,6 +162,9 @@ public sealed class LooksTests
         Assert.Empty(unit.Attacks.Frames);
         float lying = unit.HeadHeight;
         Assert.True(lying < 0.3f, $"head at {lying}");
+        // Fallen aside, not straight back: from behind or before the board a body along the view looks upright.
+        var head = unit.Root.InverseTransformPoint(unit.Root.Find("Head").Position);
+        Assert.True(float.Abs(head.X) > 0.4f && float.Abs(head.X) > float.Abs(head.Z) * 0.8f, $"head lies at {head}");
         unit.Run(30);
         Assert.Equal(lying, unit.HeadHeight);
 

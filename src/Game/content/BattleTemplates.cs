@@ -20,22 +20,41 @@ public static class BattleTemplates
     public const string EnemyFolder = PeopleCollection.PeoplesFolder + "Enemy/";
 
     // The figure is one unit tall; the template scales it up so that the roster's division by
-    // about 3.2 leaves a unit that fills most of a cell. Sizes below are in figure units.
-    public const float FigureScale = 2.6f;
+    // about 3.2 leaves a unit that fills most of a cell, and the top shooter grade, divided by
+    // only 1.8, still keeps within its own. Sizes below are in figure units.
+    public const float FigureScale = 3.0f;
     const float FigureHeight = 1f;
     const float FigureRadius = 0.18f;
-    const float BarHeight = 1.18f;
-    const float BarScale = 0.0045f;
+    /// <summary>How high the hit-point bar floats, clear of the tallest hat and horn.</summary>
+    public const float BarHeight = 1.22f;
+    // The bar's canvas: its size in canvas units and what one of them is in figure units.
+    static readonly Vector2 BarSize = new(110, 28);
+    const float BarScale = 0.0051f;
+    const float ShadowSize = 0.62f;
+    static readonly Material Shadow = new("UnitShadow", new Color(0.05f, 0.06f, 0.12f, 0.32f));
 
-    public static readonly Color CellColour = new(0.2f, 0.75f, 0.8f);
     public static readonly Color LitColour = new(0.3f, 0.85f, 0.35f);
+
+    // The cells' tones, one texel each: the player's half light and dark, then the enemy's.
+    static readonly Color[] CellTones =
+    {
+        new(0.7f, 0.8f, 0.88f), new(0.58f, 0.69f, 0.8f), new(0.88f, 0.78f, 0.7f), new(0.78f, 0.66f, 0.6f),
+    };
+
+    /// <summary>Where in the cell material's texture the tone of a side's light or dark cells is.</summary>
+    public static Vector2 CellTone(ChessGridType side, bool dark)
+    {
+        int texel = (side == ChessGridType.Enemy ? 2 : 0) + (dark ? 1 : 0);
+        return new Vector2((texel + 0.5f) / CellTones.Length, 0.5f);
+    }
 
     public static void Register(ResourceLibrary resources, Role_Config roles)
     {
-        resources.RegisterMaterial(ChessGridControl.OriginalMaterialPath, new Material("Cyan", CellColour));
+        var tones = new Texture(CellTones.Length, 1, Pixels(CellTones), "CellTones");
+        resources.RegisterMaterial(ChessGridControl.OriginalMaterialPath, new Material("Cyan", Color.White) { MainTex = tones });
         resources.RegisterMaterial(ChessGridControl.ChangeMaterialPath, new Material("Green", LitColour));
-        resources.RegisterSprite(BlueBar, SolidSprite("bloodBlue", new Color(0.2f, 0.55f, 1f)));
-        resources.RegisterSprite(RedBar, SolidSprite("bloodRed", new Color(0.95f, 0.2f, 0.2f)));
+        resources.RegisterSprite(BlueBar, SolidSprite("bloodBlue", new Color(0.22f, 0.64f, 1f)));
+        resources.RegisterSprite(RedBar, SolidSprite("bloodRed", new Color(1f, 0.26f, 0.2f)));
         foreach (var role in roles.roleItemDic.Values)
         {
             var path = PeopleCollection.PeoplesFolder + role.model;
@@ -64,15 +83,22 @@ public static class BattleTemplates
 
     static Sprite SolidSprite(string name, Color colour)
     {
-        var pixels = new byte[4 * 4 * 4];
-        for (int i = 0; i < pixels.Length; i += 4)
+        var all = new Color[16];
+        Array.Fill(all, colour);
+        return new Sprite(new Texture(4, 4, Pixels(all), name), name);
+    }
+
+    static byte[] Pixels(Color[] colours)
+    {
+        var pixels = new byte[colours.Length * 4];
+        for (int i = 0; i < colours.Length; i++)
         {
-            pixels[i] = (byte)(colour.R * 255);
-            pixels[i + 1] = (byte)(colour.G * 255);
-            pixels[i + 2] = (byte)(colour.B * 255);
-            pixels[i + 3] = 255;
+            pixels[4 * i] = (byte)(colours[i].R * 255);
+            pixels[4 * i + 1] = (byte)(colours[i].G * 255);
+            pixels[4 * i + 2] = (byte)(colours[i].B * 255);
+            pixels[4 * i + 3] = 255;
         }
-        return new Sprite(new Texture(4, 4, pixels, name), name);
+        return pixels;
     }
 
     static SceneObject Unit(string model, bool shooter, int grade, bool enemy)
@@ -91,6 +117,11 @@ public static class BattleTemplates
         if (shooter) root.AddComponent<ShooterControl>();
         else root.AddComponent<WarriorControl>();
 
+        // A soft dark disc at the feet sets the unit on its cell.
+        var shadow = new SceneObject("Shadow") { LocalPosition = new Vector3(0, 0.005f, 0), LocalScale = new Vector3(ShadowSize, 0.005f, ShadowSize) };
+        shadow.SetParent(root, keepWorldPose: false);
+        shadow.AddComponent(new MeshView { Shape = MeshShape.Cylinder, Material = Shadow });
+
         Point(root, "FirePoint", UnitLook.FirePoint(shooter, grade));
         Point(root, "HitPoint", UnitLook.HitPoint);
         Point(root, "InjuredPoint", UnitLook.HitPoint + new Vector3(0, 0.12f, 0));
@@ -105,13 +136,13 @@ public static class BattleTemplates
     {
         var canvasObj = new SceneObject("Canvas") { LocalPosition = new Vector3(0, BarHeight, 0), LocalScale = new Vector3(BarScale) };
         canvasObj.SetParent(root, keepWorldPose: false);
-        canvasObj.AddComponent<UiCanvas>().ReferenceSize = new Vector2(140, 20);
+        canvasObj.AddComponent<UiCanvas>().ReferenceSize = BarSize;
         var frame = new SceneObject("HpMax");
         frame.SetParent(canvasObj, keepWorldPose: false);
-        frame.AddComponent<UiImage>().Color = new Color(0.1f, 0.1f, 0.12f, 0.85f);
+        frame.AddComponent<UiImage>().Color = new Color(0.06f, 0.07f, 0.1f, 0.9f);
         var fill = new SceneObject("Hp");
         fill.SetParent(frame, keepWorldPose: false);
-        fill.AddComponent<UiRect>().Size = new Vector2(-6, -6);
+        fill.AddComponent<UiRect>().Size = new Vector2(-8, -8);
         var image = fill.AddComponent<UiImage>();
         image.FillMethod = FillMethod.Horizontal;
     }

@@ -28,12 +28,18 @@ internal static class FigureRig
     public const float ArmLength = 0.3f;
     /// <summary>How far behind the feet the heels are: a fall turns about them, so the back lands on the ground.</summary>
     public const float HeelZ = -0.1f;
+    /// <summary>
+    /// How far a fall turns aside from straight back, in degrees: a camera behind or before the
+    /// board sees a figure that fell straight back foreshortened, much as if it still stood.
+    /// </summary>
+    public const float FallTurn = 55f;
 
     /// <summary>Poses of the joints, relative to the figure's root, indexed by <see cref="Joint"/>.</summary>
     public static void Compose(in Stance s, Vector3[] positions, Quaternion[] rotations)
     {
-        var fall = Pitch(-s.Fall);
-        var pivot = new Vector3(0f, 0f, HeelZ);
+        var aside = Yaw(FallTurn);
+        var fall = aside * Pitch(-s.Fall) * Quaternion.Inverse(aside);
+        var pivot = Vector3.Transform(new Vector3(0f, 0f, HeelZ), aside);
         var rise = new Vector3(0f, s.Rise, 0f);
         Vector3 Place(Vector3 p) => pivot + Vector3.Transform(p - pivot, fall) + rise;
 

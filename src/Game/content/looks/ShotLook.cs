@@ -11,19 +11,19 @@ namespace Game;
 /// </summary>
 public static class ShotLook
 {
-    public const float CoreSize = 0.12f;
-    public const float CorePerGrade = 0.014f;
-    public const float HaloScale = 1.7f;
+    public const float CoreSize = 0.18f;
+    public const float CorePerGrade = 0.018f;
+    public const float HaloScale = 1.9f;
     public const float TrailLifetime = 0.25f;
     public const float TrailRate = 30f;
     public const float TrailRatePerGrade = 3f;
-    public const int ImpactSparks = 12;
+    public const int ImpactSparks = 14;
     public const int ImpactSparksPerGrade = 2;
-    public const float ImpactSpeed = 0.8f;
-    public const float ImpactSpeedPerGrade = 0.1f;
+    public const float ImpactSpeed = 1.2f;
+    public const float ImpactSpeedPerGrade = 0.12f;
     public const float ImpactLifetime = 0.4f;
-    public const float ImpactSparkSize = 0.05f;
-    public const float ImpactSparkSizePerGrade = 0.008f;
+    public const float ImpactSparkSize = 0.09f;
+    public const float ImpactSparkSizePerGrade = 0.012f;
     /// <summary>The burst goes out in the first frame; this only has to be shorter than a frame or two.</summary>
     const float BurstSeconds = 0.02f;
 
@@ -52,7 +52,7 @@ public static class ShotLook
             Lifetime = life,
             Speed = 0.05f,
             Spread = 180f,
-            StartSize = size * 0.7f,
+            StartSize = size * 0.8f,
             EndSize = 0f,
             StartColor = color,
             EndColor = color.WithAlpha(0f),
