@@ -51,6 +51,23 @@ public sealed class BattlePanelTests
     }
 
     [Fact]
+    public void A_fan_of_many_hits_at_the_edge_of_the_board_stays_on_the_screen()
+    {
+        using var f = new HomePanelFixture();
+        var hud = StartBattle(f);
+        // Cell 4 of a row stands at the screen's right, where the fan runs out.
+        var at = f.Board.EnemyCell(4).Owner.Position;
+        for (int i = 0; i < 12; i++) Hit(f, 12, at);
+
+        foreach (var text in hud.m_RewardTextList)
+        {
+            var box = text.GetComponent<UiRect>().GetScreenRect();
+            Assert.InRange(box.Min.X, 0f, f.World.ScreenWidth);
+            Assert.InRange(box.Max.X, 0f, f.World.ScreenWidth);
+        }
+    }
+
+    [Fact]
     public void A_text_starts_50_units_above_the_enemy_as_the_screen_sees_it()
     {
         using var f = new HomePanelFixture();

@@ -17,6 +17,8 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
     /// <summary>Sideways step between texts floating at once, and their start above the enemy, in canvas units.</summary>
     public const int FanStep = 60;
     public const float Lift = 50, Rise = 140, RiseSeconds = 1f;
+    // Half a reward plate and a little room: a fan of many hits stays on the screen.
+    const float EdgeRoom = 100;
 
     // The texts' strings by reward, so that a hit builds no string once its value has been seen.
     static readonly Dictionary<int, string> RewardStrings = new();
@@ -62,6 +64,7 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
         var camera = ViewCamera.FindMain(World);
         var screen = camera != null ? camera.WorldToScreen(position) : Vector3.Zero;
         float x = screen.X * size.X / World.ScreenWidth - size.X * 0.5f + m_RewardTextShowingNum * FanStep;
+        x = float.Clamp(x, EdgeRoom - size.X * 0.5f, size.X * 0.5f - EdgeRoom);
         float y = screen.Y * size.Y / World.ScreenHeight - size.Y * 0.5f + Lift;
         text.Owner.LocalPosition = new Vector3(x, y, 0f);
         m_RewardTextShowingNum++;
