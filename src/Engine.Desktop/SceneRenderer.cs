@@ -34,8 +34,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
     }
 
+    /// <summary>Meshes and particles drawn in the last frame.</summary>
+    public int Meshes { get; private set; }
+    public int Particles { get; private set; }
+
     public void Draw(World world)
     {
+        Meshes = 0;
+        Particles = 0;
         var camera = ViewCamera.FindMain(world);
         if (camera == null)
         {
@@ -69,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             map->Texture = texture == null ? white : gpu.TextureOf(texture);
             shader.SetSurface(HighlightFlash.TintOf(view.Owner, time), look?.Emission ?? Color.Black);
             var model = view.Owner.WorldMatrix;
+            Meshes += parts.Length;
             for (int p = 0; p < parts.Length; p++)
                 Raylib.DrawMesh(parts[p].Mesh, material, Matrix4x4.Transpose(parts[p].Offset * model));
         }
@@ -88,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 ref readonly var particle = ref particles[p];
                 if (particle.Size <= 0f || particle.Color.A <= 0f) continue;
+                Particles++;
                 Raylib.DrawBillboard(cam3, softDot, particle.Position, particle.Size, particle.Color.ToRl());
             }
         }

@@ -17,7 +17,9 @@ public sealed class PhysicsWorld
     public const int AllLayers = -1;
 
     readonly List<Collider> colliders = new();
+    readonly List<Collider> live = new();
     readonly List<Shape> shapes = new();
+    readonly List<Vector4> bounds = new();
     HashSet<long> touching = new();
     HashSet<long> touchingBefore = new();
     readonly List<(Collider Trigger, Collider Other)> newContacts = new();
@@ -81,20 +83,30 @@ public sealed class PhysicsWorld
         touching.Clear();
         newContacts.Clear();
 
+        // Only live colliders take part; their shapes and bounding balls are found once a step.
+        live.Clear();
         shapes.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-            shapes.Add(colliders[i].IsActiveAndEnabled ? colliders[i].WorldShape() : default);
-
-        // A few dozen colliders: every pair is cheap enough and needs no broad phase.
+        bounds.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
-            var a = colliders[i];
-            if (!a.IsActiveAndEnabled) continue;
-            for (int j = i + 1; j < colliders.Count; j++)
+            var c = colliders[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var shape = c.WorldShape();
+            live.Add(c);
+            shapes.Add(shape);
+            bounds.Add(shape.Bounds());
+        }
+
+        // A few dozen colliders: every pair, with bounding balls to spare the exact test for most.
+        for (int i = 0; i < live.Count; i++)
+        {
+            var a = live[i];
+            var aBounds = bounds[i];
+            for (int j = i + 1; j < live.Count; j++)
             {
-                var b = colliders[j];
+                var b = live[j];
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.Owner == b.Owner || !b.IsActiveAndEnabled) continue;
+                if (a.Owner == b.Owner || !Shape.MayOverlap(aBounds, bounds[j])) continue;
                 if (!Shape.Overlap(shapes[i], shapes[j])) continue;
                 long key = PairKey(a, b);
                 touching.Add(key);

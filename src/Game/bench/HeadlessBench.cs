@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The headless figures of the busy battle: how fast it runs, what one tick costs, and what a
+/// steady frame allocates on the battle's thread.
+/// </summary>
+public sealed class HeadlessBench : IBattleFrameWatch
+{
+    public const int Battles = 20;
+    /// <summary>The first second of each battle settles pools and caches; allocation counts after it.</summary>
+    public const int SettlingFrames = 60;
+
+    readonly FrameSamples ticks = new(Battles * (int)BattleSimulator.DefaultFrameLimit / 10);
+    long frameStart, allocatedBefore;
+    int frameInBattle;
+
+    /// <summary>Steady frames seen, and the bytes they allocated between them.</summary>
+    public long SteadyFrames { get; private set; }
+    public long SteadyBytes { get; private set; }
+    /// <summary>The most any one steady frame allocated.</summary>
+    public long MostBytesInAFrame { get; private set; }
+    public long SimulatedFrames { get; private set; }
+    public double WallSeconds { get; private set; }
+    public int SmallestSide { get; private set; } = int.MaxValue;
+
+    public FrameSamples Ticks => ticks;
+
+    /// <summary>Fights one battle to warm the code up, then <see cref="Battles"/> that count.</summary>
+    public void Run(DataManager data)
+    {
+        using var level = BusyBattle.InTable(data.level_Config);
+        var board = BusyBattle.Board();
+        BattleSimulator.Run(BusyBattle.Level, board);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < Battles; i++)
+        {
+            frameInBattle = 0;
+            var result = BattleSimulator.Run(BusyBattle.Level, board, watch: this);
+            SimulatedFrames += result.Frames;
+        }
+        WallSeconds = clock.Elapsed.TotalSeconds;
+    }
+
+    public double SimulatedSecondsPerSecond => SimulatedFrames * BattleSimulator.FrameSeconds / WallSeconds;
+
+    public void BeforeFrame()
+    {
+        allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        frameStart = Stopwatch.GetTimestamp();
+    }
+
+    public void AfterFrame(World world)
+    {
+        ticks.Add(frameStart);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (frameInBattle == 0)
+        {
+            var roster = PeopleCollection.GetInstance;
+            SmallestSide = Math.Min(SmallestSide, Math.Min(roster.m_ShowPlayers.Count, roster.m_ShowEnemys.Count));
+        }
+        if (++frameInBattle <= SettlingFrames) return;
+        SteadyFrames++;
+        SteadyBytes += bytes;
+        MostBytesInAFrame = Math.Max(MostBytesInAFrame, bytes);
+    }
+}
