@@ -49,9 +49,9 @@ internal sealed class LitShader
         """;
 
     // Sunlight from above, in front and a little to the left, as the board is usually seen.
-    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-    static readonly Vector3 LightColor = new(0.85f, 0.83f, 0.78f);
-    static readonly Vector3 Ambient = new(0.38f, 0.40f, 0.46f);
+    internal static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+    internal static readonly Vector3 LightColor = new(0.85f, 0.83f, 0.78f);
+    internal static readonly Vector3 Ambient = new(0.38f, 0.40f, 0.46f);
 
     readonly int tintLoc, emissionLoc;
 

@@ -15,6 +15,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache gpu;
     readonly UiPainter painter;
     readonly LitShader shader = new();
+    readonly MeshBatch batch = new();
     readonly List<MeshView> views = new();
     readonly Texture2D white;
     readonly Texture2D softDot;
@@ -69,16 +70,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var parts = gpu.PartsOf(view);
             if (parts.Length == 0) continue;
             var look = view.Material;
-            var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-            map->Color = (look?.Color ?? Color.White).ToRl();
+            var color = look?.Color ?? Color.White;
+            var tint = HighlightFlash.TintOf(view.Owner, time);
+            var emission = look?.Emission ?? Color.Black;
             var texture = look?.MainTex;
-            map->Texture = texture == null ? white : gpu.TextureOf(texture);
-            shader.SetSurface(HighlightFlash.TintOf(view.Owner, time), look?.Emission ?? Color.Black);
             var model = view.Owner.WorldMatrix;
             Meshes += parts.Length;
+            // Untextured meshes, nearly all of a scene, go out together; textured ones one by one.
+            var mesh = view.Shape == MeshShape.Custom ? view.Mesh : ShapeMeshes.For(view.Shape);
+            if (texture == null && MeshBatch.Fits(mesh))
+            {
+                batch.Add(mesh, model, color, tint, emission);
+                continue;
+            }
+            var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+            map->Color = color.ToRl();
+            map->Texture = gpu.TextureOf(texture);
+            shader.SetSurface(tint, emission);
             for (int p = 0; p < parts.Length; p++)
                 Raylib.DrawMesh(parts[p].Mesh, material, Matrix4x4.Transpose(parts[p].Offset * model));
         }
+        batch.Flush();
     }
 
     void DrawParticles(World world, Camera3D cam3)
@@ -139,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batch.Dispose();
         Raylib.UnloadTexture(softDot);
         // Unloads the shader with it; the default texture is raylib's own.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
