@@ -16,13 +16,16 @@ public sealed class PhysicsWorld
     /// <summary>Layer mask that takes in every layer.</summary>
     public const int AllLayers = -1;
 
-    readonly List<Collider> colliders = new();
-    readonly List<Collider> live = new();
-    readonly List<Shape> shapes = new();
-    readonly List<Vector4> bounds = new();
-    HashSet<long> touching = new();
-    HashSet<long> touchingBefore = new();
-    readonly List<(Collider Trigger, Collider Other)> newContacts = new();
+    // Room for a busy battle from the start (30 units, their cells, shots in flight), so that
+    // colliders switched on mid-battle do not grow the lists.
+    const int Room = 256;
+    readonly List<Collider> colliders = new(Room);
+    readonly List<Collider> live = new(Room);
+    readonly List<Shape> shapes = new(Room);
+    readonly List<Vector4> bounds = new(Room);
+    HashSet<long> touching = new(Room);
+    HashSet<long> touchingBefore = new(Room);
+    readonly List<(Collider Trigger, Collider Other)> newContacts = new(Room);
     int nextId = 1;
 
     /// <summary>Made by its world; colliders reach it through their object's world.</summary>

@@ -42,6 +42,7 @@ public sealed class HeadlessBench : IBattleFrameWatch
             SimulatedFrames += result.Frames;
         }
         WallSeconds = clock.Elapsed.TotalSeconds;
+
     }
 
     public double SimulatedSecondsPerSecond => SimulatedFrames * BattleSimulator.FrameSeconds / WallSeconds;
@@ -61,7 +62,8 @@ public sealed class HeadlessBench : IBattleFrameWatch
             var roster = PeopleCollection.GetInstance;
             SmallestSide = Math.Min(SmallestSide, Math.Min(roster.m_ShowPlayers.Count, roster.m_ShowEnemys.Count));
         }
-        if (++frameInBattle <= SettlingFrames) return;
+        // The frame that decides the battle opens its ending, which is not the steady battle.
+        if (++frameInBattle <= SettlingFrames || !GameDataListeningMgr.m_IsPlayGame) return;
         SteadyFrames++;
         SteadyBytes += bytes;
         MostBytesInAFrame = Math.Max(MostBytesInAFrame, bytes);
