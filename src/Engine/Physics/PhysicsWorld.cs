@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -20,9 +21,8 @@ public sealed class PhysicsWorld
     // colliders switched on mid-battle do not grow the lists.
     const int Room = 256;
     readonly List<Collider> colliders = new(Room);
-    readonly List<Collider> live = new(Room);
+    readonly List<Live> live = new(Room);
     readonly List<Shape> shapes = new(Room);
-    readonly List<Vector4> bounds = new(Room);
     HashSet<long> touching = new(Room);
     HashSet<long> touchingBefore = new(Room);
     readonly List<(Collider Trigger, Collider Other)> newContacts = new(Room);
@@ -86,36 +86,34 @@ public sealed class PhysicsWorld
         touching.Clear();
         newContacts.Clear();
 
-        // Only live colliders take part; their shapes and bounding balls are found once a step.
+        // Only live colliders take part; what the pair test reads is gathered once a step, side by side.
         live.Clear();
         shapes.Clear();
-        bounds.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
             var shape = c.WorldShape();
-            live.Add(c);
+            live.Add(new Live(c, shape.Bounds()));
             shapes.Add(shape);
-            bounds.Add(shape.Bounds());
         }
 
         // A few dozen colliders: every pair, with bounding balls to spare the exact test for most.
-        for (int i = 0; i < live.Count; i++)
+        var all = CollectionsMarshal.AsSpan(live);
+        for (int i = 0; i < all.Length; i++)
         {
-            var a = live[i];
-            var aBounds = bounds[i];
-            for (int j = i + 1; j < live.Count; j++)
+            ref readonly var a = ref all[i];
+            for (int j = i + 1; j < all.Length; j++)
             {
-                var b = live[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.Owner == b.Owner || !Shape.MayOverlap(aBounds, bounds[j])) continue;
+                ref readonly var b = ref all[j];
+                if (!a.Trigger && !b.Trigger) continue;
+                if (a.Owner == b.Owner || !Shape.MayOverlap(a.Bounds, b.Bounds)) continue;
                 if (!Shape.Overlap(shapes[i], shapes[j])) continue;
-                long key = PairKey(a, b);
+                long key = PairKey(a.Collider, b.Collider);
                 touching.Add(key);
                 if (touchingBefore.Contains(key)) continue;
-                if (a.IsTrigger) newContacts.Add((a, b));
-                if (b.IsTrigger) newContacts.Add((b, a));
+                if (a.Trigger) newContacts.Add((a.Collider, b.Collider));
+                if (b.Trigger) newContacts.Add((b.Collider, a.Collider));
             }
         }
 
@@ -125,6 +123,22 @@ public sealed class PhysicsWorld
             var (trigger, other) = newContacts[i];
             if (trigger.IsActiveAndEnabled && other.IsActiveAndEnabled) Report(trigger, other);
         }
+    }
+
+    readonly struct Live
+    {
+        public Live(Collider collider, Vector4 bounds)
+        {
+            Collider = collider;
+            Owner = collider.Owner;
+            Trigger = collider.IsTrigger;
+            Bounds = bounds;
+        }
+
+        public readonly Collider Collider;
+        public readonly SceneObject Owner;
+        public readonly bool Trigger;
+        public readonly Vector4 Bounds;
     }
 
     static long PairKey(Collider a, Collider b)

@@ -13,7 +13,8 @@ public sealed class HeadlessBench : IBattleFrameWatch
     /// <summary>The first second of each battle settles pools and caches; allocation counts after it.</summary>
     public const int SettlingFrames = 60;
 
-    readonly FrameSamples ticks = new(Battles * (int)BattleSimulator.DefaultFrameLimit / 10);
+    readonly int battles;
+    readonly FrameSamples ticks;
     long frameStart, allocatedBefore;
     int frameInBattle;
 
@@ -28,14 +29,21 @@ public sealed class HeadlessBench : IBattleFrameWatch
 
     public FrameSamples Ticks => ticks;
 
-    /// <summary>Fights one battle to warm the code up, then <see cref="Battles"/> that count.</summary>
+    public HeadlessBench(int battles = Battles)
+    {
+        this.battles = battles;
+        // Room for battles of two minutes each; the busy one takes about twenty seconds.
+        ticks = new FrameSamples(battles * 60 * 120);
+    }
+
+    /// <summary>Fights one battle to warm the code up, then the battles that count.</summary>
     public void Run(DataManager data)
     {
         using var level = BusyBattle.InTable(data.level_Config);
         var board = BusyBattle.Board();
         BattleSimulator.Run(BusyBattle.Level, board);
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < Battles; i++)
+        for (int i = 0; i < battles; i++)
         {
             frameInBattle = 0;
             var result = BattleSimulator.Run(BusyBattle.Level, board, watch: this);

@@ -17,7 +17,7 @@ public static class WindowBench
 {
     public const string LinePrefix = "window-bench";
     /// <summary>A second to settle after the start, and at most this many frames measured.</summary>
-    const int SettlingFrames = 60, MostFrames = 300, LongestStart = 600;
+    const int SettlingFrames = 60, MostFrames = 600, LongestStart = 600;
 
     public static int Run(TextWriter output)
     {
