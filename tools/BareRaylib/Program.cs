@@ -7,7 +7,7 @@ using Raylib_cs;
 // texts and bars drawn straight through raylib, with no engine and no game in between.
 //   BareRaylib startup                              opens the window, draws one frame, says "first-frame"
 //   BareRaylib frames N meshes M particles P texts T bars B
-//                                                   prints "frame_ms MEDIAN P99" over N frames
+//                                                   prints "frame_ms MEDIAN P99 PEAK_RSS_KB" over N frames
 const int Width = 540, Height = 960;
 
 if (args.Length == 1 && args[0] == "startup")
@@ -86,7 +86,7 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 }
 Array.Sort(times);
 double Ms(double share) => times[Math.Clamp((int)Math.Ceiling(share * frames) - 1, 0, frames - 1)] * 1000.0 / Stopwatch.Frequency;
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms {Ms(0.5):F3} {Ms(0.99):F3}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms {Ms(0.5):F3} {Ms(0.99):F3} {PeakResidentKb()}"));
 
 Raylib.UnloadFont(font);
 Raylib.UnloadTexture(dot);
@@ -94,6 +94,17 @@ Raylib.UnloadMesh(cube);
 Raylib.UnloadMesh(ball);
 Raylib.CloseWindow();
 return 0;
+
+// VmHWM of /proc/self/status; 0 where there is no such file.
+static long PeakResidentKb()
+{
+    const string Status = "/proc/self/status";
+    if (!File.Exists(Status)) return 0;
+    foreach (var line in File.ReadLines(Status))
+        if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+    return 0;
+}
 
 static void Open()
 {

@@ -39,14 +39,15 @@ public static class Bench
         var dataDir = Directory.CreateTempSubdirectory("tarnwick-bench-");
         try
         {
-            var game = Child(Game(), out string gameError, "--bench", "--data-dir", dataDir.FullName);
+            var game = Child(Game(), "--bench", "--data-dir", dataDir.FullName);
+            string gameError = null, bareError = null;
             game.Environment[PartVariable] = WindowPart;
             var line = FirstLine(game, WindowBench.LinePrefix, ref gameError);
             if (line == null) return Fail($"the window run gave no figures: {gameError}");
             var f = line.Split(' ');
             double median = Number(f[1]), p99 = Number(f[2]);
             var drawn = $"meshes {f[3]} particles {f[4]} texts {f[5]} bars {f[6]}";
-            var bareRun = Child(bare, out string bareError, $"frames {f[8]} {drawn}".Split(' '));
+            var bareRun = Child(bare, $"frames {f[8]} {drawn}".Split(' '));
             var bareLine = FirstLine(bareRun, "frame_ms", ref bareError);
             if (bareLine == null) return Fail($"the bare program gave no figures: {bareError}");
             var b = bareLine.Split(' ');
@@ -59,17 +60,17 @@ public static class Bench
             var bareStarts = new double[StartupRounds];
             for (int i = 0; i < StartupRounds; i++)
             {
-                var starting = Child(Game(), out gameError, "--data-dir", dataDir.FullName);
+                var starting = Child(Game(), "--data-dir", dataDir.FullName);
                 starting.Environment[StartupProbe.Variable] = "1";
                 gameStarts[i] = MillisecondsTo(starting, StartupProbe.Line, ref gameError);
-                bareStarts[i] = MillisecondsTo(Child(bare, out bareError, "startup"), StartupProbe.Line, ref bareError);
+                bareStarts[i] = MillisecondsTo(Child(bare, "startup"), StartupProbe.Line, ref bareError);
                 if (gameStarts[i] < 0) return Fail($"the game's start-up was not timed: {gameError}");
                 if (bareStarts[i] < 0) return Fail($"the bare program's start-up was not timed: {bareError}");
             }
             double start = Median(gameStarts), bareStart = Median(bareStarts);
             Print(output, $"startup_ms: {start:F0} ms (process start to the first home-screen frame, median of {StartupRounds}; budget {1.5 * bareStart + 300:F0} ms)");
             Print(output, $"startup_bare_ms: {bareStart:F0} ms (the bare program's window and first frame)");
-            Print(output, $"rss_mb: {Number(f[7]) / 1024:F0} MB (peak resident memory of the window run)");
+            Print(output, $"rss_mb: {Number(f[7]) / 1024:F0} MB (peak resident memory of the window run; the bare program's {Number(b[3]) / 1024:F0} MB)");
             return 0;
         }
         finally
@@ -97,7 +98,7 @@ public static class Bench
             return null;
         }
         var project = Path.Combine(folder.FullName, BareProject);
-        var build = Child(["dotnet", "build", project, "-c", "Release", "-v", "quiet", "-nologo", "-clp:ErrorsOnly"], out _);
+        var build = Child(["dotnet", "build", project, "-c", "Release", "-v", "quiet", "-nologo", "-clp:ErrorsOnly"]);
         build.RedirectStandardOutput = true;
         build.RedirectStandardError = true;
         using var p = Process.Start(build);
@@ -111,9 +112,8 @@ public static class Bench
         return [Path.Combine(folder.FullName, "tools/BareRaylib/bin/Release/net10.0/BareRaylib")];
     }
 
-    static ProcessStartInfo Child(string[] command, out string error, params string[] args)
+    static ProcessStartInfo Child(string[] command, params string[] args)
     {
-        error = null;
         var info = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         for (int i = 1; i < command.Length; i++) info.ArgumentList.Add(command[i]);
         foreach (var a in args) info.ArgumentList.Add(a);
