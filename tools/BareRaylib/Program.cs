@@ -50,7 +50,7 @@ Raylib.UnloadImage(dotImage);
 const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 var font = File.Exists(FontPath) ? Raylib.LoadFontEx(FontPath, 96, null, 0) : Raylib.GetFontDefault();
 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-var camera = new Camera3D(new Vector3(0, 10.5f, -8.2f), new Vector3(0, 0, 0.6f), Vector3.UnitY, 50f, CameraProjection.Perspective);
+var camera = new Camera3D(new Vector3(0, 10.5f, -8.2f), new Vector3(0, 0, 0.6f), new Vector3(0, 1, 0), 50f, CameraProjection.Perspective);
 
 var times = new long[frames];
 for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
@@ -71,7 +71,7 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
     Rlgl.DisableDepthMask();
     for (int i = 0; i < particles; i++)
     {
-        var at = new Vector3(MathF.Sin(i * 1.7f + t) * 2f, 0.5f + i % 4 * 0.2f, MathF.Cos(i * 0.9f) * 3f);
+        var at = new Vector3(float.Sin(i * 1.7f + t) * 2f, 0.5f + i % 4 * 0.2f, float.Cos(i * 0.9f) * 3f);
         Raylib.DrawBillboard(camera, dot, at, 0.3f, new Color(255, 200, 120, 200));
     }
     Rlgl.DrawRenderBatchActive();
