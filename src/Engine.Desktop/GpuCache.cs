@@ -34,15 +34,15 @@ internal sealed unsafe class GpuCache : IDisposable
         // raylib's cylinder and cone stand on y = 0; ours are centred on the origin.
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         shapes[(int)MeshShape.Box] = new[] { new Part(Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity) };
-        shapes[(int)MeshShape.Sphere] = new[] { new Part(Raylib.GenMeshSphere(0.5f, 12, 16), Matrix4x4.Identity) };
-        shapes[(int)MeshShape.Cylinder] = new[] { new Part(Raylib.GenMeshCylinder(0.5f, 1, 16), down) };
-        shapes[(int)MeshShape.Cone] = new[] { new Part(Raylib.GenMeshCone(0.5f, 1, 16), down) };
+        shapes[(int)MeshShape.Sphere] = new[] { new Part(Raylib.GenMeshSphere(0.5f, 24, 32), Matrix4x4.Identity) };
+        shapes[(int)MeshShape.Cylinder] = new[] { new Part(Raylib.GenMeshCylinder(0.5f, 1, 32), down) };
+        shapes[(int)MeshShape.Cone] = new[] { new Part(Raylib.GenMeshCone(0.5f, 1, 32), down) };
         shapes[(int)MeshShape.Plane] = new[] { new Part(Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity) };
         // A capsule of diameter 0.5 and height 1: a tube between two half-spheres' centres, and the spheres.
-        var cap = Raylib.GenMeshSphere(0.25f, 8, 12);
+        var cap = Raylib.GenMeshSphere(0.25f, 16, 24);
         shapes[(int)MeshShape.Capsule] = new[]
         {
-            new Part(Raylib.GenMeshCylinder(0.25f, 0.5f, 12), Matrix4x4.CreateTranslation(0, -0.25f, 0)),
+            new Part(Raylib.GenMeshCylinder(0.25f, 0.5f, 24), Matrix4x4.CreateTranslation(0, -0.25f, 0)),
             new Part(cap, Matrix4x4.CreateTranslation(0, 0.25f, 0)),
             new Part(cap, Matrix4x4.CreateTranslation(0, -0.25f, 0)),
         };
