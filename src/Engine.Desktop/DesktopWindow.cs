@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+/// <summary>Draw calls of one frame, by kind; images are the widgets' panels, bars and icons.</summary>
+public readonly record struct DrawCounts(int Meshes, int Particles, int Texts, int Images);
+
 /// <summary>
 /// The game's window: portrait, resizable, the picture letterboxed to the game's proportions. Each
 /// frame is drawn at twice the letterboxed size and averaged down into the picture (the world's
@@ -168,9 +171,16 @@ public sealed class DesktopWindow : IDisposable
         return box.ToVirtual(new Vector2(mouse.X * sx, mouse.Y * sy));
     }
 
+    /// <summary>Frames a second at most; 0 lifts the cap (the benchmark times the work, not the wait).</summary>
+    public void CapFrameRate(int fps) => Raylib.SetTargetFPS(fps);
+
+    /// <summary>What the last <see cref="Draw"/> drew.</summary>
+    public DrawCounts LastDrawCounts => new(scene.Meshes, scene.Particles, painter.Texts, painter.Images);
+
     /// <summary>Draws the scene, then the screen canvases in order, and shows the picture.</summary>
     public void Draw(World world)
     {
+        painter.ResetCounts();
         Raylib.BeginTextureMode(detailed);
         // Blended colour as usual, but the picture stays opaque where half-clear widgets lie.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);

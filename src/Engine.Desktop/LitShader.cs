@@ -50,9 +50,9 @@ internal sealed class LitShader
 
     // Warm sunlight from high on the left of a camera behind the player's half, so that figures
     // show a lit and a shaded side instead of facing the light flat; a cool ambient fills the shade.
-    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.55f, -1f, 0.3f));
-    static readonly Vector3 LightColor = new(0.88f, 0.84f, 0.74f);
-    static readonly Vector3 Ambient = new(0.36f, 0.40f, 0.5f);
+    internal static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.55f, -1f, 0.3f));
+    internal static readonly Vector3 LightColor = new(0.88f, 0.84f, 0.74f);
+    internal static readonly Vector3 Ambient = new(0.36f, 0.40f, 0.5f);
 
     readonly int tintLoc, emissionLoc;
 

@@ -15,6 +15,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache gpu;
     readonly UiPainter painter;
     readonly LitShader shader = new();
+    readonly MeshBatch batch = new();
     readonly List<MeshView> views = new();
     readonly Texture2D white;
     readonly Texture2D softDot;
@@ -34,8 +35,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
     }
 
+    /// <summary>Meshes and particles drawn in the last frame.</summary>
+    public int Meshes { get; private set; }
+    public int Particles { get; private set; }
+
     public void Draw(World world)
     {
+        Meshes = 0;
+        Particles = 0;
         var camera = ViewCamera.FindMain(world);
         if (camera == null)
         {
@@ -63,15 +70,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var parts = gpu.PartsOf(view);
             if (parts.Length == 0) continue;
             var look = view.Material;
-            var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-            map->Color = (look?.Color ?? Color.White).ToRl();
+            var color = look?.Color ?? Color.White;
+            var tint = HighlightFlash.TintOf(view.Owner, time);
+            var emission = look?.Emission ?? Color.Black;
             var texture = look?.MainTex;
-            map->Texture = texture == null ? white : gpu.TextureOf(texture);
-            shader.SetSurface(HighlightFlash.TintOf(view.Owner, time), look?.Emission ?? Color.Black);
             var model = view.Owner.WorldMatrix;
+            Meshes += parts.Length;
+            // Untextured meshes, nearly all of a scene, go out together; textured ones one by one.
+            var mesh = view.Shape == MeshShape.Custom ? view.Mesh : ShapeMeshes.For(view.Shape);
+            if (texture == null && MeshBatch.Fits(mesh))
+            {
+                batch.Add(mesh, model, color, tint, emission);
+                continue;
+            }
+            var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+            map->Color = color.ToRl();
+            map->Texture = gpu.TextureOf(texture);
+            shader.SetSurface(tint, emission);
             for (int p = 0; p < parts.Length; p++)
                 Raylib.DrawMesh(parts[p].Mesh, material, Matrix4x4.Transpose(parts[p].Offset * model));
         }
+        batch.Flush();
     }
 
     void DrawParticles(World world, Camera3D cam3)
@@ -88,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 ref readonly var particle = ref particles[p];
                 if (particle.Size <= 0f || particle.Color.A <= 0f) continue;
+                Particles++;
                 Raylib.DrawBillboard(cam3, softDot, particle.Position, particle.Size, particle.Color.ToRl());
             }
         }
@@ -131,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batch.Dispose();
         Raylib.UnloadTexture(softDot);
         // Unloads the shader with it; the default texture is raylib's own.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;

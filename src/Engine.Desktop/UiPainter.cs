@@ -53,6 +53,16 @@ internal sealed unsafe class UiPainter : IUiVisitor
     UiBox uvRect;
     Vector2 uvMin, uvMax;
 
+    /// <summary>Lines of text and images (panels, bars, icons) drawn since <see cref="ResetCounts"/>.</summary>
+    public int Texts { get; private set; }
+    public int Images { get; private set; }
+
+    public void ResetCounts()
+    {
+        Texts = 0;
+        Images = 0;
+    }
+
     public UiPainter(GpuCache gpu, FontBook fonts)
     {
         this.gpu = gpu;
@@ -103,6 +113,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
             uvMax = new Vector2((sprite.X + sprite.Width) / tw, sprite.Y / th);
         }
 
+        Images++;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         var c = color.ToRl();
@@ -291,6 +302,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
                     _ => rect.Min.X + (rect.Size.X - width) * 0.5f,
                 };
                 var at = Vector3.Transform(new Vector3(x, top - step * i, 0f), m);
+                Texts++;
                 Raylib.DrawTextPro(font, line, new Vector2(at.X, at.Y), Vector2.Zero, angle, pixels, Spacing(pixels), color);
             }
         }
@@ -316,6 +328,7 @@ internal sealed unsafe class UiPainter : IUiVisitor
                     var line = (sbyte*)p + lines.Starts[i];
                     float width = Raylib.MeasureTextEx(font, line, pixels, Spacing(pixels)).X;
                     var origin = new Vector2(width * 0.5f, height * 0.5f - step * i);
+                    Texts++;
                     Raylib.DrawTextPro(font, line, w.At * scale, origin, 0f, pixels, Spacing(pixels), color);
                 }
             }

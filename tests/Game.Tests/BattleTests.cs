@@ -182,7 +182,7 @@ public sealed class BattleTests
         Assert.Equal("Fire", StateOf(shooter));
         var s = (ShooterControl)shooter;
         s.OnAniAttack();
-        var shot = f.Roster.m_Bullets[^1];
+        var shot = Assert.Single(f.Roster.m_Bullets, b => b.ActiveSelf);
         Assert.Equal("1_2", shot.GetComponent<FireballControl>().m_Label);
         Assert.Equal(shooter.FirePoint.Position, shot.Position);
         Assert.Equal(Enemy(f).HitPoint, shot.GetComponent<FireballControl>().m_Target);
@@ -197,7 +197,26 @@ public sealed class BattleTests
         f.StartBattle();
         shooter.Victory();
         shooter.OnAniAttack();
-        Assert.Empty(f.Roster.m_Bullets);
+        Assert.DoesNotContain(f.Roster.m_Bullets, b => b.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_shooter_on_show_brings_its_shots_and_impacts_parked_and_a_volley_reuses_them()
+    {
+        using var f = new BoardFixture(BoardFixture.Record("1:2 2:2 3:1"));
+        foreach (var pool in new[] { f.Roster.m_Bullets, f.Roster.m_HitFireballs })
+        {
+            Assert.All(pool, b => Assert.False(b.ActiveSelf));
+            Assert.Equal(2 * PeopleCollection.ShotsPerShooter, pool.Count(b => b.GetComponent<BulletControl>().m_Label == "1_2"));
+            Assert.Equal(PeopleCollection.ShotsPerShooter, pool.Count(b => b.GetComponent<BulletControl>().m_Label == "1_1"));
+        }
+        int parked = f.Roster.m_Bullets.Count;
+        f.StartBattle();
+        f.Tick(2);
+        ((ShooterControl)f.UnitOn(0)).OnAniAttack();
+        ((ShooterControl)f.UnitOn(1)).OnAniAttack();
+        Assert.Equal(parked, f.Roster.m_Bullets.Count);
+        Assert.Equal(2, f.Roster.m_Bullets.Count(b => b.ActiveSelf));
     }
 
     [Fact]
@@ -224,7 +243,7 @@ public sealed class BattleTests
         for (int i = 0; i < 300 && shot.ActiveSelf; i++) f.Tick();
         Assert.False(shot.ActiveSelf);
         Assert.Equal(1f - 5f / 100f, second.m_UIHp.FillAmount, 5);
-        Assert.Single(f.Roster.m_HitFireballs);
+        Assert.Single(f.Roster.m_HitFireballs, h => h.ActiveSelf);
     }
 
     [Fact]

@@ -117,16 +117,20 @@ public sealed class AnimationMachine : Component
         if (controller == null) return;
         for (int i = 0; i < layers.Length; i++)
             layers[i] = new LayerPlayback { State = controller.Layers[i].EntryState, Fresh = true };
-        foreach (var p in controller.Parameters)
-            if (p.Kind == ParameterKind.Trigger) values[p.Index].Bool = false;
+        // Index loops: a foreach over the read-only lists would box an enumerator each time (a death re-enables the machine).
+        var parameters = controller.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
+            if (parameters[i].Kind == ParameterKind.Trigger) values[parameters[i].Index].Bool = false;
         if (Owner != null) BindTracks();
     }
 
     void BindTracks()
     {
-        foreach (var layer in controller.Layers)
-            foreach (var s in layer.States)
+        var controllerLayers = controller.Layers;
+        for (int l = 0; l < controllerLayers.Count; l++)
+            for (int si = 0; si < controllerLayers[l].States.Count; si++)
             {
+                var s = controllerLayers[l].States[si];
                 var tracks = s.Clip.Tracks;
                 var bound = targets[s.Index];
                 for (int k = 0; k < tracks.Count; k++)

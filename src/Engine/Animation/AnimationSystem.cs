@@ -7,7 +7,8 @@ namespace Engine;
 public sealed class AnimationSystem
 {
     readonly World world;
-    readonly List<AnimationMachine> machines = new();
+    // Room for a busy scene, so that machines switched on mid-scene do not grow the list.
+    readonly List<AnimationMachine> machines = new(256);
     readonly HashSet<object> warned = new(ReferenceEqualityComparer.Instance);
     bool hasGaps;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -16,11 +17,15 @@ public sealed class PhysicsWorld
     /// <summary>Layer mask that takes in every layer.</summary>
     public const int AllLayers = -1;
 
-    readonly List<Collider> colliders = new();
-    readonly List<Shape> shapes = new();
-    HashSet<long> touching = new();
-    HashSet<long> touchingBefore = new();
-    readonly List<(Collider Trigger, Collider Other)> newContacts = new();
+    // Room for a busy battle from the start (30 units, their cells, shots in flight), so that
+    // colliders switched on mid-battle do not grow the lists.
+    const int Room = 256;
+    readonly List<Collider> colliders = new(Room);
+    readonly List<Live> live = new(Room);
+    readonly List<Shape> shapes = new(Room);
+    HashSet<long> touching = new(Room);
+    HashSet<long> touchingBefore = new(Room);
+    readonly List<(Collider Trigger, Collider Other)> newContacts = new(Room);
     int nextId = 1;
 
     /// <summary>Made by its world; colliders reach it through their object's world.</summary>
@@ -81,26 +86,34 @@ public sealed class PhysicsWorld
         touching.Clear();
         newContacts.Clear();
 
+        // Only live colliders take part; what the pair test reads is gathered once a step, side by side.
+        live.Clear();
         shapes.Clear();
         for (int i = 0; i < colliders.Count; i++)
-            shapes.Add(colliders[i].IsActiveAndEnabled ? colliders[i].WorldShape() : default);
-
-        // A few dozen colliders: every pair is cheap enough and needs no broad phase.
-        for (int i = 0; i < colliders.Count; i++)
         {
-            var a = colliders[i];
-            if (!a.IsActiveAndEnabled) continue;
-            for (int j = i + 1; j < colliders.Count; j++)
+            var c = colliders[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var shape = c.WorldShape();
+            live.Add(new Live(c, shape.Bounds()));
+            shapes.Add(shape);
+        }
+
+        // A few dozen colliders: every pair, with bounding balls to spare the exact test for most.
+        var all = CollectionsMarshal.AsSpan(live);
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref readonly var a = ref all[i];
+            for (int j = i + 1; j < all.Length; j++)
             {
-                var b = colliders[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.Owner == b.Owner || !b.IsActiveAndEnabled) continue;
+                ref readonly var b = ref all[j];
+                if (!a.Trigger && !b.Trigger) continue;
+                if (a.Owner == b.Owner || !Shape.MayOverlap(a.Bounds, b.Bounds)) continue;
                 if (!Shape.Overlap(shapes[i], shapes[j])) continue;
-                long key = PairKey(a, b);
+                long key = PairKey(a.Collider, b.Collider);
                 touching.Add(key);
                 if (touchingBefore.Contains(key)) continue;
-                if (a.IsTrigger) newContacts.Add((a, b));
-                if (b.IsTrigger) newContacts.Add((b, a));
+                if (a.Trigger) newContacts.Add((a.Collider, b.Collider));
+                if (b.Trigger) newContacts.Add((b.Collider, a.Collider));
             }
         }
 
@@ -110,6 +123,22 @@ public sealed class PhysicsWorld
             var (trigger, other) = newContacts[i];
             if (trigger.IsActiveAndEnabled && other.IsActiveAndEnabled) Report(trigger, other);
         }
+    }
+
+    readonly struct Live
+    {
+        public Live(Collider collider, Vector4 bounds)
+        {
+            Collider = collider;
+            Owner = collider.Owner;
+            Trigger = collider.IsTrigger;
+            Bounds = bounds;
+        }
+
+        public readonly Collider Collider;
+        public readonly SceneObject Owner;
+        public readonly bool Trigger;
+        public readonly Vector4 Bounds;
     }
 
     static long PairKey(Collider a, Collider b)

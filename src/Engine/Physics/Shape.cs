@@ -30,6 +30,18 @@ internal readonly struct Shape
 
     // ---- overlap -----------------------------------------------------------------------------
 
+    /// <summary>A ball that holds the whole shape: its centre in xyz, its radius in w.</summary>
+    public Vector4 Bounds() => IsBox
+        ? new Vector4(A, Half.Length())
+        : new Vector4((A + B) * 0.5f, Vector3.Distance(A, B) * 0.5f + Radius);
+
+    /// <summary>False when the bounding balls are apart, so the shapes cannot touch: a cheap test before <see cref="Overlap"/>.</summary>
+    public static bool MayOverlap(Vector4 a, Vector4 b)
+    {
+        float reach = a.W + b.W + Touch;
+        return Vector3.DistanceSquared(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) <= reach * reach;
+    }
+
     public static bool Overlap(in Shape a, in Shape b)
     {
         if (a.IsBox && b.IsBox) return BoxesOverlap(a, b);

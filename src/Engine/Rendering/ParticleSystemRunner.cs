@@ -9,7 +9,8 @@ public sealed class ParticleSystemRunner
     public const uint DefaultSeed = 0x2545F491;
 
     readonly World world;
-    readonly List<ParticleEmitter> emitters = new();
+    // Room for every shot and impact of a busy battle, switched on and off as they fly.
+    readonly List<ParticleEmitter> emitters = new(256);
     uint state = DefaultSeed;
     uint seed = DefaultSeed;
 

@@ -22,6 +22,13 @@ public sealed class SimulationResult
         $"level {Level}: {(!Decided ? "undecided" : Victory ? "victory" : "defeat")}, {Frames} frames, reward {Reward}";
 }
 
+/// <summary>Hears of each frame of a simulated battle, just before and just after its tick.</summary>
+public interface IBattleFrameWatch
+{
+    void BeforeFrame();
+    void AfterFrame(World world);
+}
+
 /// <summary>
 /// Fights one level against a board on a world of its own, headless and as fast as the machine
 /// allows, without touching the player's stored record: the board is a copy, kept in a store
@@ -37,7 +44,8 @@ public static class BattleSimulator
     public static readonly Vector3 StartUpOffset = new(0f, 0.1f, -0.04f);
 
     /// <summary>The tables come from <see cref="DataManager.Instance"/>; create it first when it needs the caller's world.</summary>
-    public static SimulationResult Run(int level, UserData.PlayerData board, long frameLimit = DefaultFrameLimit)
+    /// <param name="watch">Told of every battle frame, on the thread that fights it (the benchmark's clock).</param>
+    public static SimulationResult Run(int level, UserData.PlayerData board, long frameLimit = DefaultFrameLimit, IBattleFrameWatch watch = null)
     {
         ArgumentNullException.ThrowIfNull(board);
         if (level < 1) throw new ArgumentOutOfRangeException(nameof(level), level, "Levels count from 1.");
@@ -45,7 +53,7 @@ public static class BattleSimulator
         ExceptionDispatchInfo failure = null;
         var thread = new Thread(() =>
         {
-            try { result = RunHere(level, JsonRecords.ToJson(board), frameLimit); }
+            try { result = RunHere(level, JsonRecords.ToJson(board), frameLimit, watch); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
         })
         { Name = "battle simulation" };
@@ -55,7 +63,7 @@ public static class BattleSimulator
         return result;
     }
 
-    static SimulationResult RunHere(int level, string boardJson, long frameLimit)
+    static SimulationResult RunHere(int level, string boardJson, long frameLimit, IBattleFrameWatch watch)
     {
         var result = new SimulationResult { Level = level };
         var sink = new ProblemSink(result.Problems);
@@ -93,7 +101,9 @@ public static class BattleSimulator
             roster.EnemyFindAttackTarget();
             while (GameDataListeningMgr.m_IsPlayGame && result.Frames < frameLimit)
             {
+                watch?.BeforeFrame();
                 world.Tick(FrameSeconds);
+                watch?.AfterFrame(world);
                 result.Frames++;
             }
             result.Decided = !GameDataListeningMgr.m_IsPlayGame;

@@ -58,7 +58,7 @@ public abstract class ChessPiecesBaseControl : Component
     // The reward event reuses one payload and one box of each kind: a hit allocates nothing.
     readonly object[] rewardPayload = new object[2];
     readonly object boxedPosition = Vector3.Zero;
-    int boxedRewardValue = int.MinValue;
+    readonly object boxedReward = 0;
 
     /// <summary>The point shots aim at and impacts appear on.</summary>
     public SceneObject HitPoint { get; private set; }
@@ -157,13 +157,9 @@ public abstract class ChessPiecesBaseControl : Component
 
     void SendReward()
     {
-        int gold = DataManager.Instance.role_Config.GetRoleItem(m_ID).rewardGold;
-        if (gold != boxedRewardValue)
-        {
-            boxedRewardValue = gold;
-            rewardPayload[0] = gold;
-        }
-        // The bus delivers at once; receivers read the position before the next hit rewrites the box.
+        // The bus delivers at once; receivers read the gold and the position before the next hit rewrites the boxes.
+        Unsafe.Unbox<int>(boxedReward) = DataManager.Instance.role_Config.GetRoleItem(m_ID).rewardGold;
+        rewardPayload[0] = boxedReward;
         Unsafe.Unbox<Vector3>(boxedPosition) = Owner.Position;
         rewardPayload[1] = boxedPosition;
         World.Events.Send((int)MEventType.EnemyHurtReward, rewardPayload);

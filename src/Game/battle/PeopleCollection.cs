@@ -63,12 +63,41 @@ public sealed class PeopleCollection : Component
         // Enemies wear their own looks: the same model in the enemy folder.
         var folder = type == CreateChessPiecesType.Enemy ? BattleTemplates.EnemyFolder : PeoplesFolder;
         var template = m_ResLoader.LoadSync<ObjectTemplate>(folder + modelName);
-        return type switch
+        var unit = type switch
         {
             CreateChessPiecesType.Player => CreatePlayer(template, modelName, typeID, id, atk, def, hp, rewardGold, nextId, GridIndex),
             CreateChessPiecesType.Enemy => CreateEnemy(template, modelName, typeID, id, atk, def, hp, rewardGold, nextId, GridIndex),
             _ => null,
         };
+        if (unit != null && typeID == (int)PeopleType.Shooter) ReserveShots(unit.GetComponent<ChessPiecesBaseControl>().ProjectileLabel);
+        return unit;
+    }
+
+    /// <summary>Shots and impacts kept ready for each shooter on show, so that a volley in battle finds them parked.</summary>
+    public const int ShotsPerShooter = 2;
+
+    void ReserveShots(string label)
+    {
+        if (!m_DicBullets.ContainsKey(label)) return;
+        int shooters = WithLabel(m_ShowPlayers, label) + WithLabel(m_ShowEnemys, label);
+        Reserve(CreateObjcetType.Bullet, label, shooters * ShotsPerShooter);
+        Reserve(CreateObjcetType.HitBullet, label, shooters * ShotsPerShooter);
+    }
+
+    static int WithLabel(List<SceneObject> units, string label)
+    {
+        int n = 0;
+        for (int i = 0; i < units.Count; i++)
+            if (units[i].GetComponent<ChessPiecesBaseControl>() is { } unit && unit.ProjectileLabel == label) n++;
+        return n;
+    }
+
+    void Reserve(CreateObjcetType type, string label, int count)
+    {
+        var pool = type == CreateObjcetType.Bullet ? m_Bullets : m_HitFireballs;
+        for (int i = 0; i < pool.Count; i++)
+            if (pool[i].GetComponent<BulletControl>().m_Label == label) count--;
+        for (; count > 0; count--) CreateObject(type, label, fresh: true).SetActive(false);
     }
 
     SceneObject CreatePlayer(ObjectTemplate template, string modelName, int typeID, int id,
@@ -156,7 +185,9 @@ public sealed class PeopleCollection : Component
 
     /// <summary>A shot or an impact with the label: a parked one of that label when there is one, else a new one.</summary>
     /// <exception cref="KeyNotFoundException">No template has the label for that kind.</exception>
-    public SceneObject CreateObject(CreateObjcetType type, string label)
+    public SceneObject CreateObject(CreateObjcetType type, string label) => CreateObject(type, label, fresh: false);
+
+    SceneObject CreateObject(CreateObjcetType type, string label, bool fresh)
     {
         var (pool, templates) = type switch
         {
@@ -164,7 +195,7 @@ public sealed class PeopleCollection : Component
             CreateObjcetType.HitBullet => (m_HitFireballs, m_DicHitFireballs),
             _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Only shots and impacts are pooled."),
         };
-        for (int i = 0; i < pool.Count; i++)
+        for (int i = 0; i < pool.Count && !fresh; i++)
         {
             var parked = pool[i];
             if (!parked.ActiveSelf && parked.GetComponent<BulletControl>().m_Label == label)
@@ -231,20 +262,17 @@ public sealed class PeopleCollection : Component
     public void GameOver()
     {
         if (!GameDataListeningMgr.m_IsPlayGame) return;
+        bool defeated = m_ShowPlayers.Count <= 0, won = m_ShowEnemys.Count <= 0;
+        // Asked at every death; only the last one of a side makes anything.
+        if (!defeated && !won) return;
         var outcome = new BattleOutcome(this);
-        bool over = false;
-        if (m_ShowPlayers.Count <= 0)
-        {
+        if (defeated)
             for (int i = 0; i < m_ShowEnemys.Count; i++) m_ShowEnemys[i].GetComponent<ChessPiecesBaseControl>().Victory();
-            over = true;
-        }
-        if (m_ShowEnemys.Count <= 0)
+        if (won)
         {
             for (int i = 0; i < m_ShowPlayers.Count; i++) m_ShowPlayers[i].GetComponent<ChessPiecesBaseControl>().Victory();
             outcome.m_IsVictory = true;
-            over = true;
         }
-        if (!over) return;
         GameDataListeningMgr.m_IsPlayGame = false;
         if (outcome.m_IsVictory) SoundManager.Instance.PlaySound("Sound/Victory");
         World.Tweens.DelayedCall(EndDelay, outcome.EndStep, realTime: true);

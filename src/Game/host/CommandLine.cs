@@ -15,7 +15,7 @@ internal static class CommandLine
     public const int MaxRuns = 100_000;
 
     public const string Usage =
-        "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N]] [--help]";
+        "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N]] [--bench] [--help]";
 
     sealed class Options
     {
@@ -26,6 +26,7 @@ internal static class CommandLine
         public readonly Option<string> Script = new("--script") { Description = "Drive the pointer from a script, one action a line", HelpName = "FILE" };
         public readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
         public readonly Option<int?> Simulate = new("--simulate") { Description = "Fight this level headless against the stored board (or a new player's) and print the outcome; the store is not changed", HelpName = "LEVEL", CustomParser = r => Positive(r, "--simulate", "a level") };
+        public readonly Option<bool> Bench = new("--bench") { Description = "Measure the game's speed, allocations, start-up and memory against a bare raylib program, and print the figures" };
         public readonly Option<int?> Runs = new("--runs") { Description = "With --simulate: how many battles to fight", HelpName = "N", CustomParser = r => Positive(r, "--runs", "a number of battles", MaxRuns) };
     }
 
@@ -40,6 +41,7 @@ internal static class CommandLine
         root.Options.Add(o.Scene);
         root.Options.Add(o.Simulate);
         root.Options.Add(o.Runs);
+        root.Options.Add(o.Bench);
         return root;
     }
 
@@ -71,6 +73,7 @@ internal static class CommandLine
             Scene = result.GetValue(o.Scene),
             SimulateLevel = result.GetValue(o.Simulate),
             Runs = result.GetValue(o.Runs) ?? 1,
+            Bench = result.GetValue(o.Bench),
         };
         if (result.GetValue(o.Runs) != null && options.SimulateLevel == null)
             return Fail(error, "--runs counts the battles of --simulate; give --simulate LEVEL too", out exitCode);

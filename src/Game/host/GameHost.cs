@@ -53,6 +53,7 @@ internal sealed class GameHost
         AppFolders.Data = dataDir;
         try
         {
+            if (options.Bench) return Bench.Run(Console.Out);
             return options.SimulateLevel is int level ? Simulate(level) : Play(scriptText);
         }
         catch (ConfigTableException e)
@@ -161,6 +162,7 @@ internal sealed class GameHost
             {
                 window.Draw(world);
                 (audio as RaylibAudio)?.Update();
+                if (StartupProbe.Watching && StartupProbe.HomeShown(world)) return 0;
             }
             frames++;
 

@@ -16,4 +16,6 @@ internal sealed class HostOptions
     public int? SimulateLevel { get; init; }
     /// <summary>Battles to fight with <see cref="SimulateLevel"/>.</summary>
     public int Runs { get; init; } = 1;
+    /// <summary>Print the benchmark figures instead of playing.</summary>
+    public bool Bench { get; init; }
 }
