@@ -54,7 +54,8 @@ public sealed class RoleViewItem : Component
         ShowStars(m_StarGroup, itemData.star);
     }
 
-    static void ShowStars(SceneObject group, int stars)
+    /// <summary>Shows the first <paramref name="stars"/> of a group's "star1" to "star10".</summary>
+    internal static void ShowStars(SceneObject group, int stars)
     {
         for (int i = 1; i <= 10; i++) group.Find("star" + i).SetActive(i <= stars);
     }
