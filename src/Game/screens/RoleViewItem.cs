@@ -6,7 +6,7 @@ namespace tarnwick;
 
 /// <summary>
 /// One card of the collection: the role's icon, name, stars and attack once the player has reached
-/// it, and its silhouette before that. The card's parts are set up with its template.
+/// it, and its silhouette and grade before that. The card's parts are set up with its template.
 /// </summary>
 public sealed class RoleViewItem : Component
 {
@@ -25,6 +25,8 @@ public sealed class RoleViewItem : Component
     public UiImage m_AttackSlider;
     /// <summary>The locked face's outline of the role.</summary>
     public UiImage m_Silhouette;
+    /// <summary>The locked face's dimmed stars, as many as the role's grade.</summary>
+    public SceneObject m_LockedStarGroup;
 
     static UserData.PlayerData Player => DataManager.Instance.userData.MyPlayerData;
 
@@ -49,7 +51,13 @@ public sealed class RoleViewItem : Component
         m_AttackSlider.FillAmount = itemData.atk / FullAttack;
         m_Icon.Sprite = ResourceManager.LoadCacheSprite(IconAtlas, itemData.icon);
         m_Icon.Owner.LocalScale = Vector3.One;
-        for (int i = 1; i <= 10; i++) m_StarGroup.Find("star" + i).SetActive(i <= itemData.star);
+        ShowStars(m_StarGroup, itemData.star);
+    }
+
+    /// <summary>Shows the first <paramref name="stars"/> of a group's "star1" to "star10".</summary>
+    internal static void ShowStars(SceneObject group, int stars)
+    {
+        for (int i = 1; i <= 10; i++) group.Find("star" + i).SetActive(i <= stars);
     }
 
     // The atlas's own outline when it has one; else the icon itself, tinted black to its shape.
@@ -58,5 +66,6 @@ public sealed class RoleViewItem : Component
         var outline = ResourceManager.LoadCacheSprite(IconAtlas, itemData.icon + SilhouetteSuffix);
         m_Silhouette.Sprite = outline ?? ResourceManager.LoadCacheSprite(IconAtlas, itemData.icon);
         m_Silhouette.Color = outline != null ? Color.White : Color.Black;
+        ShowStars(m_LockedStarGroup, itemData.star);
     }
 }

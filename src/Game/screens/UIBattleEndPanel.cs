@@ -128,6 +128,8 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         User.AddGoldNum(mPrivateData.rewardGold);
         SoundManager.Instance.PlaySound("Sound/GoldGet");
         ThanksBtn.Owner.SetActive(false);
+        // The bonus is no longer on offer: its button greys, though the needle spins on.
+        AdRewardBtn.GetComponent<UiImage>().Color = PopupParts.Inset;
         GoldGet.SetActive(true);
         CallLater(nameof(BackToHomePanel), BackDelay);
     }

@@ -13,9 +13,9 @@ public sealed class UIRoleShowPanel : ScreenPanel<UIRoleShowPanelData>
 {
     public const string NAME = nameof(UIRoleShowPanel);
 
-    public const string IconAtlas = "UISprite/RoleIcon";
-    /// <summary>An attack of this much or more fills the bar.</summary>
-    public const float FullAttack = 14f;
+    public const string IconAtlas = RoleViewItem.IconAtlas;
+    /// <summary>An attack of this much or more fills the bar, as on the collection's cards.</summary>
+    public const float FullAttack = RoleViewItem.FullAttack;
     public const int Stars = 10;
     public const float FlySeconds = 0.5f;
 
@@ -34,21 +34,23 @@ public sealed class UIRoleShowPanel : ScreenPanel<UIRoleShowPanelData>
 
     public override UiButton CloseButton => CloseBtn;
 
-    protected override void OnPanelOpen(object record)
+    protected override void OnPanelInit(object record)
     {
         base.OnPanelInit(record);
-        // Bound on every open; a reopened card must not answer a click twice.
-        CloseBgBtn.OnClick.Remove(OnCloseBtnClick);
         CloseBgBtn.OnClick.Add(OnCloseBtnClick);
-        CloseBtn.OnClick.Remove(OnCloseBtnClick);
         CloseBtn.OnClick.Add(OnCloseBtnClick);
+    }
+
+    protected override void OnPanelOpen(object record)
+    {
+        // A card opened while one is showing is the same screen, given the new role.
+        mPrivateData = record as UIRoleShowPanelData ?? new UIRoleShowPanelData();
 
         var role = DataManager.Instance.role_Config.GetRoleItem(mPrivateData.mRoleId)
             ?? throw new InvalidOperationException($"The role table has no role {mPrivateData.mRoleId} to show on its card.");
         RoleNameText.Text = role.name;
         EnerySlider.FillAmount = role.atk / FullAttack;
-        for (int i = 1; i <= Stars; i++)
-            StarGroup.Owner.Find("star" + i).SetActive(i <= role.star);
+        RoleViewItem.ShowStars(StarGroup.Owner, role.star);
         RoleIcon.Sprite = ResourceManager.LoadCacheSprite(IconAtlas, role.icon);
         // Without its icon the card shows an empty stage rather than a blank square.
         RoleIcon.Color = RoleIcon.Sprite != null ? Color.White : Color.Clear;

@@ -24,6 +24,8 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
     public UiButton CloseBtn;
     /// <summary>Small print: the folder where the game keeps its data.</summary>
     public UiText DataFolderText;
+    /// <summary>What the game does with the player's data, shown when the privacy-policy button is pressed.</summary>
+    public SceneObject PolicyNote;
 
     static UserData User => DataManager.Instance.userData;
 
@@ -48,6 +50,7 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         var player = User.MyPlayerData;
         OpenSound(player.isSound);
         OpenVibration(player.isShake);
+        PolicyNote.SetActive(false);
         DataFolderText.Text = AppFolders.Data.Length > 0 ? "Data folder: " + AppFolders.Data : "";
     }
 
@@ -65,6 +68,7 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         PrivacyPolicyBtn = null;
         CloseBtn = null;
         DataFolderText = null;
+        PolicyNote = null;
     }
 
     /// <summary>Shows the sound switch in the given state and stores it.</summary>
@@ -83,6 +87,10 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         User.SaveIsShake(isOpen);
     }
 
-    /// <summary>The game has no policy page to open, so the button answers with its click alone.</summary>
-    public void OpenPrivacyPolicy() => Click();
+    /// <summary>The game has no policy page to open; the policy is short enough to show in the window.</summary>
+    public void OpenPrivacyPolicy()
+    {
+        Click();
+        PolicyNote.SetActive(true);
+    }
 }

@@ -104,7 +104,7 @@ public static class MyCardsLayout
         label.Color = PopupParts.Muted;
     }
 
-    /// <summary>One card: the unlocked face (icon, name, stars, attack bar) over the locked one (silhouette).</summary>
+    /// <summary>One card: the unlocked face (icon, name, stars, attack bar) over the locked one (silhouette, dimmed stars).</summary>
     static SceneObject Card()
     {
         var card = new SceneObject(nameof(RoleViewItem));
@@ -120,18 +120,7 @@ public static class MyCardsLayout
         item.m_NameText = ScreenLayouts.Text(normal, "m_NameText", Top, new Vector2(224, 44), new Vector2(0, -222), "", 30);
         item.m_NameText.Bold = true;
 
-        var stars = new SceneObject("m_StarGroup");
-        stars.SetParent(normal, keepWorldPose: false);
-        stars.AddComponent<UiRect>().Anchored(Bottom, new Vector2(166, 62), new Vector2(0, 76));
-        var rows = stars.AddComponent<UiGridLayout>();
-        rows.Columns = 5;
-        rows.CellSize = new Vector2(24, 24);
-        rows.Spacing = new Vector2(11, 12);
-        rows.Padding = new Vector2(3, 1);
-        var diamond = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 4);
-        for (int i = 1; i <= 10; i++)
-            ScreenLayouts.Box(stars, "star" + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, ScreenLayouts.Gold).LocalRotation = diamond;
-        item.m_StarGroup = stars;
+        item.m_StarGroup = Grades(normal, "m_StarGroup", ScreenLayouts.Gold);
 
         var track = ScreenLayouts.Box(normal, "AttackTrack", Bottom, new Vector2(190, 20), new Vector2(0, 26), PopupParts.Dark);
         track.GetComponent<UiImage>().CornerRadius = 10;
@@ -149,7 +138,26 @@ public static class MyCardsLayout
         item.m_Silhouette = ScreenLayouts.Box(locked, "m_Silhouette", Top, IconSize, IconAt, Color.Black).GetComponent<UiImage>();
         var caption = ScreenLayouts.Text(locked, "LockedText", Top, new Vector2(224, 44), new Vector2(0, -222), "LOCKED", 30);
         caption.Color = PopupParts.Muted;
+        // The grade the card stands for, dimmed, where the unlocked face shows it lit.
+        item.m_LockedStarGroup = Grades(locked, "m_LockedStarGroup", PopupParts.Inset);
         return card;
+    }
+
+    // The ten grade diamonds "star1" to "star10" in two rows of five, above the attack bar's place.
+    static SceneObject Grades(SceneObject face, string name, Color color)
+    {
+        var stars = new SceneObject(name);
+        stars.SetParent(face, keepWorldPose: false);
+        stars.AddComponent<UiRect>().Anchored(Bottom, new Vector2(166, 62), new Vector2(0, 76));
+        var rows = stars.AddComponent<UiGridLayout>();
+        rows.Columns = 5;
+        rows.CellSize = new Vector2(24, 24);
+        rows.Spacing = new Vector2(11, 12);
+        rows.Padding = new Vector2(3, 1);
+        var diamond = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 4);
+        for (int i = 1; i <= 10; i++)
+            ScreenLayouts.Box(stars, "star" + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, color).LocalRotation = diamond;
+        return stars;
     }
 
     // A face covers the whole card; the two faces take turns.

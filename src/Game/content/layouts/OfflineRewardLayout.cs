@@ -21,10 +21,7 @@ public static class OfflineRewardLayout
             "Gold gathered while you were away", 38);
         note.Color = PopupParts.Muted;
 
-        var coin = ScreenLayouts.Box(window, "GoldIcon", PopupParts.Centre, new Vector2(170, 170), new Vector2(0, 140), ScreenLayouts.Gold);
-        coin.GetComponent<UiImage>().CornerRadius = 85;
-        var face = ScreenLayouts.Box(coin, "GoldIconFace", PopupParts.Centre, new Vector2(112, 112), Vector2.Zero, Color.FromBytes(214, 160, 32));
-        face.GetComponent<UiImage>().CornerRadius = 56;
+        HomeLayout.Coin(window, "GoldIcon", PopupParts.Centre, 170, new Vector2(0, 140));
 
         panel.GoldNumText = ScreenLayouts.Text(window, "GoldNumText", PopupParts.Centre, new Vector2(800, 140), new Vector2(0, -50), "0", 120);
         panel.GoldNumText.Bold = true;

@@ -5,8 +5,8 @@ using tarnwick;
 namespace Game;
 
 /// <summary>
-/// The settings: a sound and a vibration switch, the privacy-policy button and, in small print,
-/// the data folder. Each switch is two controls in one place, "on" and "off"; the screen shows one.
+/// The settings: a sound and a vibration switch, the privacy-policy button with the note it shows
+/// and, in small print, the data folder. Each switch is two controls in one place, "on" and "off"; the screen shows one.
 /// </summary>
 public static class SettingLayout
 {
@@ -35,6 +35,12 @@ public static class SettingLayout
 
         panel.PrivacyPolicyBtn = PopupParts.Button(window, "PrivacyPolicyBtn", PopupParts.Centre, new Vector2(600, 120),
             new Vector2(0, -170), PopupParts.Blue, "PRIVACY POLICY", 46, Color.White);
+
+        var note = ScreenLayouts.Text(window, "PolicyNote", PopupParts.Centre, new Vector2(820, 110), new Vector2(0, -305),
+            "Your progress stays on this computer, in the folder below.\nThe game sends nothing anywhere.", 30);
+        note.Color = PopupParts.Muted;
+        panel.PolicyNote = note.Owner;
+        panel.PolicyNote.SetActive(false);
 
         panel.DataFolderText = ScreenLayouts.Text(window, "DataFolderText", new Vector2(0.5f, 0), new Vector2(840, 50),
             new Vector2(0, 70), "", 26);
