@@ -11,16 +11,27 @@ namespace Ostrel.Common;
 /// </summary>
 public sealed class GlobalEventDetector : Component
 {
-    public sealed class GlobalAction
+    public sealed class GlobalAction : IPrioritised
     {
         public Action action;
         public int priority;
+        int IPrioritised.Priority => priority;
+        Delegate IPrioritised.Callback => action;
     }
 
-    public sealed class GlobalAction<T>
+    public sealed class GlobalAction<T> : IPrioritised
     {
         public Action<T> action;
         public int priority;
+        int IPrioritised.Priority => priority;
+        Delegate IPrioritised.Callback => action;
+    }
+
+    // What ordering and removal need of either kind of entry.
+    interface IPrioritised
+    {
+        int Priority { get; }
+        Delegate Callback { get; }
     }
 
     const string logTag = "globalevt";
@@ -98,36 +109,28 @@ public sealed class GlobalEventDetector : Component
     static void Add(List<GlobalAction> list, Action action, int priority)
     {
         Init();
-        if (action == null) return;
-        list.Insert(InsertAt(list.Count, i => list[i].priority, priority), new GlobalAction { action = action, priority = priority });
+        if (action != null) Insert(list, new GlobalAction { action = action, priority = priority });
     }
 
     static void Add<T>(List<GlobalAction<T>> list, Action<T> action, int priority)
     {
         Init();
-        if (action == null) return;
-        list.Insert(InsertAt(list.Count, i => list[i].priority, priority), new GlobalAction<T> { action = action, priority = priority });
+        if (action != null) Insert(list, new GlobalAction<T> { action = action, priority = priority });
     }
 
     // After every entry of the same or a lower priority, so that equal priorities keep the order they were added in.
-    static int InsertAt(int count, Func<int, int> priorityAt, int priority)
+    static void Insert<TEntry>(List<TEntry> list, TEntry entry) where TEntry : IPrioritised
     {
-        int at = count;
-        while (at > 0 && priorityAt(at - 1) > priority) at--;
-        return at;
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Priority > entry.Priority) at--;
+        list.Insert(at, entry);
     }
 
     // The copy nearest the end goes; one per call.
-    static void Remove(List<GlobalAction> list, Action action)
+    static void Remove<TEntry>(List<TEntry> list, Delegate action) where TEntry : IPrioritised
     {
         for (int i = list.Count - 1; i >= 0; i--)
-            if (Equals(list[i].action, action)) { list.RemoveAt(i); return; }
-    }
-
-    static void Remove<T>(List<GlobalAction<T>> list, Action<T> action)
-    {
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (Equals(list[i].action, action)) { list.RemoveAt(i); return; }
+            if (Equals(list[i].Callback, action)) { list.RemoveAt(i); return; }
     }
 
     protected override void OnFrame()
@@ -163,21 +166,18 @@ public sealed class GlobalEventDetector : Component
 
     protected override void OnAppQuit()
     {
-        if (this != instance) return;
-        // Read the length each step: a callback may remove itself.
-        for (int i = 0; i < appQuitActionList.Count; i++)
-        {
-            try { appQuitActionList[i].action(); }
-            catch (Exception e) { LogConsole.LogErrorFormat(logTag, "OnAppQuit Error:{0}", e); }
-        }
+        if (this == instance) RunAll(appQuitActionList, "OnAppQuit Error:{0}");
     }
 
-    static void HandleUpdate()
+    static void HandleUpdate() => RunAll(updateActionList, "OnUpdateError Error:\n{0}");
+
+    static void RunAll(List<GlobalAction> list, string errorFormat)
     {
-        for (int i = 0; i < updateActionList.Count; i++)
+        // Read the length each step: a callback may remove itself.
+        for (int i = 0; i < list.Count; i++)
         {
-            try { updateActionList[i].action(); }
-            catch (Exception e) { LogConsole.LogErrorFormat(logTag, "OnUpdateError Error:\n{0}", e); }
+            try { list[i].action(); }
+            catch (Exception e) { LogConsole.LogErrorFormat(logTag, errorFormat, e); }
         }
     }
 
@@ -229,11 +229,7 @@ public sealed class GlobalEventDetector : Component
         }
         else
         {
-            for (int i = 0; i < appResumeActionList.Count; i++)
-            {
-                try { appResumeActionList[i].action(); }
-                catch (Exception e) { LogConsole.LogErrorFormat(logTag, "OnAppResume Error:\n{0}", e); }
-            }
+            RunAll(appResumeActionList, "OnAppResume Error:\n{0}");
         }
     }
 }

@@ -123,18 +123,12 @@ public class SettingTests
     [Fact]
     public void The_small_print_names_the_data_folder()
     {
+        using var game = new GameFixture();
+        // After the fixture: building the world clears the folder with the other holders.
         var folder = Path.Combine(Path.GetTempPath(), "tarnwick data");
         AppFolders.Data = folder;
-        try
-        {
-            using var game = new GameFixture();
-            var (_, panel) = Open(game, true, true);
-            Assert.Contains(folder, panel.DataFolderText.Text);
-        }
-        finally
-        {
-            AppFolders.Data = "";
-        }
+        var (_, panel) = Open(game, true, true);
+        Assert.Contains(folder, panel.DataFolderText.Text);
     }
 }
 

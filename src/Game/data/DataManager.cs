@@ -46,17 +46,16 @@ public sealed class DataManager
 
     string LoadConfigText(string path, out string source)
     {
-        source = VariantPath(path);
-        var text = ResourceManager.LoadText(source);
-        if (text.Length > 0) return text;
+        // Groups 2 to 4 have variant folders; the others read "Config/" alone, and only once.
+        int g = PseudoUniqueId.GetGroup();
+        if (g is >= 2 and <= 4)
+        {
+            source = string.Format("Config{0}/{1}", g, path);
+            var text = ResourceManager.LoadText(source);
+            if (text.Length > 0) return text;
+        }
         source = "Config/" + path;
         return ResourceManager.LoadText(source);
-    }
-
-    static string VariantPath(string path)
-    {
-        int g = PseudoUniqueId.GetGroup();
-        return g is >= 2 and <= 4 ? string.Format("Config{0}/{1}", g, path) : "Config/" + path;
     }
 
     /// <summary>Reads one table; returns the resource it came from, for messages.</summary>

@@ -163,50 +163,33 @@ public sealed class AndroidTapticEngine : ITapticEngine
     /// <summary>A one-shot at the given strength; before API level 26 (or without the effect class) a plain pulse.</summary>
     public static void AndroidVibrate(long milliseconds, int amplitude)
     {
-        if (AndroidSDKVersion() > 25)
-        {
-            VibrationEffectClassInitialization();
-            if (VibrationEffectClass != null)
-            {
-                VibrationEffect = VibrationEffectClass.CallStatic("createOneShot", milliseconds, amplitude);
-                if (VibrationEffect != null && AndroidVibrator != null)
-                {
-                    AndroidVibrator.Call("vibrate", VibrationEffect);
-                    return;
-                }
-            }
-        }
+        if (AndroidSDKVersion() > 25 && VibrateEffect("createOneShot", milliseconds, amplitude)) return;
         AndroidVibrate(milliseconds);
     }
 
     /// <summary>An on/off pattern; repeat is the index to loop from, -1 for once.</summary>
     public static void AndroidVibrate(long[] pattern, int repeat)
     {
-        if (AndroidSDKVersion() > 25)
-        {
-            VibrationEffectClassInitialization();
-            if (VibrationEffectClass == null) return;
-            VibrationEffect = VibrationEffectClass.CallStatic("createWaveform", pattern, repeat);
-            if (VibrationEffect == null || AndroidVibrator == null) return;
-            AndroidVibrator.Call("vibrate", VibrationEffect);
-            return;
-        }
-        AndroidVibrator?.Call("vibrate", pattern, repeat);
+        if (AndroidSDKVersion() > 25) VibrateEffect("createWaveform", pattern, repeat);
+        else AndroidVibrator?.Call("vibrate", pattern, repeat);
     }
 
     /// <summary>A waveform with a strength per segment; before API level 26 the strengths are dropped.</summary>
     public static void AndroidVibrate(long[] pattern, int[] amplitudes, int repeat)
     {
-        if (AndroidSDKVersion() > 25)
-        {
-            VibrationEffectClassInitialization();
-            if (VibrationEffectClass == null) return;
-            VibrationEffect = VibrationEffectClass.CallStatic("createWaveform", pattern, amplitudes, repeat);
-            if (VibrationEffect == null || AndroidVibrator == null) return;
-            AndroidVibrator.Call("vibrate", VibrationEffect);
-            return;
-        }
-        AndroidVibrator?.Call("vibrate", pattern, repeat);
+        if (AndroidSDKVersion() > 25) VibrateEffect("createWaveform", pattern, amplitudes, repeat);
+        else AndroidVibrator?.Call("vibrate", pattern, repeat);
+    }
+
+    // Plays an effect the effect class makes; false when there is no class, no effect or no vibrator.
+    static bool VibrateEffect(string factory, params ReadOnlySpan<JavaArg> args)
+    {
+        VibrationEffectClassInitialization();
+        if (VibrationEffectClass == null) return false;
+        VibrationEffect = VibrationEffectClass.CallStatic(factory, args);
+        if (VibrationEffect == null || AndroidVibrator == null) return false;
+        AndroidVibrator.Call("vibrate", VibrationEffect);
+        return true;
     }
 
     public static void AndroidCancelVibrations() => AndroidVibrator?.Call("cancel");

@@ -13,8 +13,9 @@ public static class GameBoot
     public static ConfigTableException StartupFailure { get; internal set; }
 
     /// <summary>
-    /// Registers sounds, screen layouts and scenes, and the desktop stand-in for the vibrator; returns
-    /// the name of the scene to load first. The host sets the store and the resource folder before.
+    /// Registers sounds, screen layouts, role icons, scenes and the script's "player" points, and the
+    /// desktop stand-in for the vibrator unless a runtime is installed; returns the name of the scene
+    /// to load first. The host sets the store and the resource folder before.
     /// </summary>
     public static string Configure(World world)
     {

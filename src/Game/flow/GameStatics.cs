@@ -25,6 +25,8 @@ static class GameStatics
         AndroidTapticEngine.Initialise();
         JavaBridge.Runtime = null;
         GameBoot.StartupFailure = null;
+        AppFolders.Reset();
+        ScriptPoints.Reset();
         PeopleCollection.Reset();
         PlayerGridControl.Reset();
         EnemyGridControl.Reset();

@@ -87,7 +87,7 @@ internal sealed class GameHost
 
         string first = GameBoot.Configure(world);
         ShowcaseScene.Register(world);
-        string scene = options.Scene ?? first ?? ShowcaseScene.Name;
+        string scene = options.Scene ?? first;
         if (!world.HasScene(scene))
         {
             Console.Error.WriteLine($"tarnwick: --scene: there is no scene named '{scene}'");

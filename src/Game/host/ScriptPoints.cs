@@ -31,4 +31,10 @@ public static class ScriptPoints
             if (!kinds.TryGetValue(name[..colon], out find)) return null;
         return find(world, number);
     }
+
+    /// <summary>Forgets every kind, for a fresh engine in tests; the game registers its own again at boot.</summary>
+    internal static void Reset()
+    {
+        lock (kinds) kinds.Clear();
+    }
 }
