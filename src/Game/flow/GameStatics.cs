@@ -27,6 +27,7 @@ static class GameStatics
         GameBoot.StartupFailure = null;
         AppFolders.Reset();
         ScriptPoints.Reset();
+        AStarControl.Reset();
         PeopleCollection.Reset();
         PlayerGridControl.Reset();
         EnemyGridControl.Reset();

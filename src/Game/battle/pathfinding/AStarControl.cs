@@ -14,6 +14,9 @@ public sealed class AStarControl
 
     public static AStarControl GetInstance => _instance ??= new AStarControl();
 
+    /// <summary>Forgets the finder and the cells of the last world, for a fresh engine.</summary>
+    internal static void Reset() => _instance = null;
+
     public int m_W = 6;
     public int m_H = 5;
     /// <summary>Every cell of the m_W × m_H grid under x + "_" + y; the user hands in its own map.</summary>
