@@ -35,9 +35,12 @@ public sealed class DesktopWindow : IDisposable
 
     DesktopWindow(string title, int width, int height)
     {
+        HeapKeep.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // High-DPI scaling is our letterbox's job: the flag unsettles the mouse on X11.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // High-DPI scaling is our letterbox's job: the flag unsettles the mouse on X11. No
+        // multisampling: the window only shows the finished picture, already smoothed by drawing
+        // it at twice the size, and a multisampled window costs memory and time on every frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Clamp(width, MinimumWidth, MaximumSide), Math.Clamp(height, MinimumHeight, MaximumSide), title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: the display needs OpenGL 3.3 (on Linux, Mesa's libgl1-mesa-dri).");

@@ -109,7 +109,7 @@ static long PeakResidentKb()
 static void Open()
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
     Raylib.InitWindow(Width, Height, "BareRaylib");
     // Measured work, not a wait for the next sixtieth.
     Raylib.SetTargetFPS(0);
