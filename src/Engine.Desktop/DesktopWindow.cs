@@ -8,9 +8,9 @@ public readonly record struct DrawCounts(int Meshes, int Particles, int Texts, i
 
 /// <summary>
 /// The game's window: portrait, resizable, the picture letterboxed to the game's proportions. Each
-/// frame is drawn at twice the letterboxed size and averaged down into the picture (the world's
-/// virtual screen), which smooths edges whatever the driver offers; the picture is then put on the
-/// window, and captures read it, so they hold exactly what was shown.
+/// frame is drawn at one and a half times the letterboxed size and filtered down into the picture
+/// (the world's virtual screen), which smooths edges whatever the driver offers; the picture is then
+/// put on the window, and captures read it, so they hold exactly what was shown.
 /// One per process, and every call on the thread that opened it.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
@@ -19,8 +19,11 @@ public sealed class DesktopWindow : IDisposable
     const int MinimumWidth = 270, MinimumHeight = 480;
     // Beyond any monitor; a larger size asked for could fail to open rather than be fitted.
     const int MaximumSide = 8192;
-    /// <summary>Drawn pixels per picture pixel along each axis.</summary>
-    const int Supersample = 2;
+    /// <summary>
+    /// Drawn pixels per picture pixel along each axis. Twice looked no smoother at the sizes the game
+    /// draws, and cost 7 MB more and a tenth of the frame on a software renderer.
+    /// </summary>
+    const float Supersample = 1.5f;
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly GpuCache gpu;
@@ -39,7 +42,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High-DPI scaling is our letterbox's job: the flag unsettles the mouse on X11. No
         // multisampling: the window only shows the finished picture, already smoothed by drawing
-        // it at twice the size, and a multisampled window costs memory and time on every frame.
+        // it larger, and a multisampled window costs memory and time on every frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Clamp(width, MinimumWidth, MaximumSide), Math.Clamp(height, MinimumHeight, MaximumSide), title);
         if (!Raylib.IsWindowReady())
@@ -159,10 +162,22 @@ public sealed class DesktopWindow : IDisposable
             Raylib.UnloadRenderTexture(detailed);
         }
         box = next;
-        detailed = Raylib.LoadRenderTexture(box.Width * Supersample, box.Height * Supersample);
-        // Halfway between texels, bilinear sampling is the average of each 2 × 2 block.
+        detailed = Raylib.LoadRenderTexture((int)float.Ceiling(box.Width * Supersample), (int)float.Ceiling(box.Height * Supersample));
+        // Each picture pixel is the bilinear blend of the drawn pixels it covers.
         Raylib.SetTextureFilter(detailed.Texture, TextureFilter.Bilinear);
-        picture = Raylib.LoadRenderTexture(box.Width, box.Height);
+        picture = LoadFlatTarget(box.Width, box.Height);
+    }
+
+    // A render target with no depth buffer: the picture is only ever a copy of a finished image.
+    static unsafe RenderTexture2D LoadFlatTarget(int width, int height)
+    {
+        const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, Format, 1), Width = width, Height = height, Mipmaps = 1, Format = Format };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(target.Id))
+            throw new InvalidOperationException($"The display could not make a {width} x {height} picture to draw into.");
+        return target;
     }
 
     /// <summary>A mouse position (window coordinates) as a virtual pixel, origin bottom-left.</summary>

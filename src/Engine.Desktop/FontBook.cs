@@ -7,7 +7,7 @@ namespace Engine.Desktop;
 /// a character seen for the first time reloads both with it. Without a TTF on the machine it is
 /// raylib's built-in font, said once in the log.
 /// </summary>
-internal sealed class FontBook : IDisposable
+internal sealed unsafe class FontBook : IDisposable
 {
     /// <summary>Pixel size the glyphs are rendered at; texts scale from it.</summary>
     public const int BaseSize = 96;
@@ -44,9 +44,9 @@ internal sealed class FontBook : IDisposable
         boldPath = FirstExisting(BoldPaths) ?? regularPath;
         if (regularPath == null)
             Log.Warning("No TTF font found (DejaVuSans.ttf, from fonts-dejavu-core); texts use raylib's built-in font.");
-        // Printable ASCII and Latin-1 (which has "×") to begin with.
+        // Printable ASCII to begin with. Any other character reloads the fonts when a text first has
+        // it (a few milliseconds), which beats carrying megabytes of glyphs that no text may use.
         for (int c = 32; c < 127; c++) Learn((char)c);
-        for (int c = 160; c < 256; c++) Learn((char)c);
         Reload();
     }
 
@@ -96,6 +96,12 @@ internal sealed class FontBook : IDisposable
     {
         var font = Raylib.LoadFontEx(path, BaseSize, list, list.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // raylib keeps a CPU copy of every glyph for drawing text into images, which the game never does.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         return font;
     }
 

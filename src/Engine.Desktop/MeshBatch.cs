@@ -13,9 +13,12 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
-    /// <summary>Vertices a draw call takes at most (16-bit indices); a fuller batch goes out and starts again.</summary>
-    const int VertexCapacity = ushort.MaxValue;
-    const int IndexCapacity = 3 * 65536;
+    /// <summary>
+    /// Vertices a draw call takes at most; a fuller batch goes out and starts again. The driver's
+    /// working memory for a draw grows with its vertices, and a few draws a frame cost nothing.
+    /// </summary>
+    const int VertexCapacity = 16384;
+    const int IndexCapacity = 6 * VertexCapacity;
 
     readonly RlMaterial material;
     RlMesh buffer;

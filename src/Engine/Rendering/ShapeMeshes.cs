@@ -8,9 +8,11 @@ namespace Engine;
 /// </summary>
 public static class ShapeMeshes
 {
-    const int Segments = 24;      // around the y axis
-    const int SphereRings = 12;   // pole to pole
-    const int CapRings = 6;       // pole to equator of each capsule end
+    // Round enough at the size a unit stands on screen; every vertex is lit and placed each frame,
+    // and on a software renderer vertices are what a frame costs.
+    const int Segments = 16;      // around the y axis
+    const int SphereRings = 8;    // pole to pole
+    const int CapRings = 4;       // pole to equator of each capsule end
 
     static readonly Mesh[] cache = new Mesh[(int)MeshShape.Custom];
     static readonly Vector3 up = new(0f, 1f, 0f);
