@@ -515,6 +515,103 @@ public class AnimationMachineTests
         finally { Log.RemoveSink(capture); }
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.34f)]
+    [InlineData(0.5f)]
+    [InlineData(0.71f)]
+    [InlineData(0.96f)]
+    public void A_track_of_many_keys_interpolates_between_the_two_around_the_time(float seconds)
+    {
+        // Keys every 0.1 s on a bent line: a wrong pair of keys lands off it.
+        var clip = new AnimationClip("many", 1f, looping: false);
+        var track = clip.AddTrack("", PoseChannel.Position);
+        for (int k = 0; k <= 10; k++) track.Key(k / 10f, new Vector3(k / 10f, k * k / 100f, 0f));
+        var (world, obj, machine, _) = Scene(Single(clip));
+        machine.Speed = seconds / Dt;   // one step covers the time
+        Run(world, 1);
+
+        int lo = (int)(seconds * 10);
+        float f = seconds * 10 - lo;
+        float y = (lo * lo + f * ((lo + 1) * (lo + 1) - lo * lo)) / 100f;
+        AssertNear(new Vector3(seconds, y, 0f), obj.LocalPosition);
+    }
+
+    /// <summary>A clip that moves the child "Arm" along x, one unit a second.</summary>
+    static (World world, SceneObject arm, SceneObject hand) Reaching()
+    {
+        var clip = new AnimationClip("reach", 10f, looping: false);
+        clip.AddTrack("Arm", PoseChannel.Position).Key(0f, Vector3.Zero).Key(10f, new Vector3(10f, 0f, 0f));
+        var world = new World();
+        var obj = new SceneObject("unit");
+        var arm = new SceneObject("Arm");
+        var hand = new SceneObject("Hand") { LocalPosition = new Vector3(0f, 1f, 0f) };
+        hand.SetParent(arm);
+        arm.SetParent(obj);
+        obj.AddComponent<AnimationMachine>().Controller = Single(clip);
+        world.Add(obj);
+        return (world, arm, hand);
+    }
+
+    [Fact]
+    public void Whatever_reads_a_posed_object_after_the_step_sees_the_pose_of_that_step()
+    {
+        var (world, arm, hand) = Reaching();
+        Run(world, 1);
+        // Read between frames, so that the hand's matrix is up to date before the arm moves again.
+        AssertNear(new Vector3(1f / 60f, 1f, 0f), hand.Position);
+        Run(world, 29);
+        AssertNear(new Vector3(0.5f, 1f, 0f), hand.Position);
+        Assert.Equal(Quaternion.Identity, hand.Rotation);
+        AssertNear(new Vector3(0.5f, 0f, 0f), arm.LocalPosition);
+
+        // A hook later in the frame and the contact search both see the pose the machine made.
+        var seenInLateFrame = new List<Vector3>();
+        var probe = new SceneObject("probe").AddComponent<LateProbe>();
+        probe.Read = () => seenInLateFrame.Add(hand.Position);
+        world.Add(probe.Owner);
+        var ball = new SceneObject("ball") { LocalPosition = new Vector3(1.125f, 1f, 0f) };
+        ball.AddComponent<SphereCollider>().Radius = 0.05f;
+        world.Add(ball);
+        var trigger = hand.AddComponent<SphereCollider>();
+        trigger.Radius = 0.05f;
+        trigger.IsTrigger = true;
+        var touched = hand.AddComponent<ContactFrames>();
+        Run(world, 40);
+        AssertNear(new Vector3(70f / 60f, 1f, 0f), seenInLateFrame[^1]);
+        // The balls touch once the hand is past 1.025, in frame 62 (1.033; frame 61 is at 1.017).
+        Assert.Equal(new long[] { 62 }, touched.Frames);
+    }
+
+    [Fact]
+    public void A_pose_written_after_the_step_stays_and_a_destroyed_object_takes_the_pose_it_was_due()
+    {
+        var (world, arm, hand) = Reaching();
+        Run(world, 31);
+        arm.LocalPosition = new Vector3(0f, 5f, 0f);
+        AssertNear(new Vector3(0f, 6f, 0f), hand.Position);
+
+        Run(world, 1);   // the machine poses again over the write
+        AssertNear(new Vector3(32f / 60f, 0f, 0f), arm.LocalPosition);
+
+        world.Destroy(arm.Parent);
+        Run(world, 1);
+        Assert.True(arm.IsDestroyed);
+        AssertNear(new Vector3(33f / 60f, 0f, 0f), arm.LocalPosition);
+    }
+
+    sealed class LateProbe : Component
+    {
+        public Action Read;
+        protected internal override void OnLateFrame() => Read?.Invoke();
+    }
+
+    sealed class ContactFrames : Component
+    {
+        public readonly List<long> Frames = new();
+        protected internal override void OnContact(Collider other) => Frames.Add(World.Clock.FrameCount);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");

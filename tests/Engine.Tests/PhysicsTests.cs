@@ -129,6 +129,54 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void New_contacts_are_heard_in_the_order_of_the_colliders_solid_and_trigger_alike()
+    {
+        var world = new World();
+        var order = new List<string>();
+        // Four overlapping balls switched on in this order: solid, trigger, solid, trigger.
+        foreach (var (name, trigger) in new[] { ("s1", false), ("t1", true), ("s2", false), ("t2", true) })
+        {
+            var c = Place<SphereCollider>(world, name, Vector3.Zero);
+            c.IsTrigger = trigger;
+            if (trigger) c.Owner.AddComponent<OrderLog>().Into = order;
+        }
+        world.Tick(Dt);
+        // Pairs in the order of their first collider, then their second; both sides of t1–t2.
+        Assert.Equal(new[] { "t1<s1", "t2<s1", "t1<s2", "t1<t2", "t2<t1", "t2<s2" }, order);
+    }
+
+    sealed class OrderLog : Component
+    {
+        public List<string> Into;
+        protected internal override void OnContact(Collider other) => Into.Add($"{Owner.Name}<{other.Owner.Name}");
+    }
+
+    [Theory]
+    [InlineData("the parent moves")]
+    [InlineData("the radius grows")]
+    [InlineData("the centre moves")]
+    public void A_collider_that_stood_still_is_sized_and_placed_afresh_when_it_changes(string change)
+    {
+        var world = new World();
+        var stand = new SceneObject("stand");
+        world.Add(stand);
+        var shot = new SceneObject("shot");
+        shot.SetParent(stand, keepWorldPose: false);
+        var trigger = shot.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        var log = shot.AddComponent<ContactLog>();
+        Place<SphereCollider>(world, "target", new Vector3(3, 0, 0));
+        for (int i = 0; i < 3; i++) world.Tick(Dt);
+        Assert.Empty(log.Seen);
+
+        if (change == "the parent moves") stand.LocalPosition = new Vector3(2.5f, 0, 0);
+        else if (change == "the radius grows") trigger.Radius = 2.6f;
+        else trigger.Center = new Vector3(2.5f, 0, 0);
+        world.Tick(Dt);
+        Assert.Equal(new[] { "target" }, log.Seen);
+    }
+
+    [Fact]
     public void Two_solid_colliders_report_nothing_and_a_switched_off_trigger_takes_no_part()
     {
         var world = new World();

@@ -26,6 +26,29 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void World_rotation_and_world_to_local_follow_a_parent_that_turns_after_they_were_read()
+    {
+        var root = new SceneObject("root");
+        var parent = new SceneObject("p") { LocalPosition = new Vector3(10, 0, 0) };
+        parent.SetParent(root, keepWorldPose: false);
+        var child = new SceneObject("c") { LocalPosition = new Vector3(0, 0, 1) };
+        child.SetParent(parent, keepWorldPose: false);
+        Near(new Vector3(0, 0, 1), child.Forward);
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(new Vector3(10, 0, 1)));
+
+        // The grandparent turns: every kept value below it is out of date.
+        root.LocalEulerAngles = new Vector3(0, 90, 0);
+        Near(new Vector3(1, 0, 0), child.Forward);
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(new Vector3(1, 0, -10)));
+        child.Position = new Vector3(2, 0, -10);
+        Near(new Vector3(0, 0, 2), child.LocalPosition);
+
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, -float.Pi / 2);
+        Near(new Vector3(0, 0, 1), child.Forward);
+        Near(new Vector3(0, 0, -8), child.Position);
+    }
+
+    [Fact]
     public void Set_parent_keeps_or_drops_the_world_pose()
     {
         var parent = new SceneObject("p") { LocalPosition = new Vector3(5, 1, 0) };

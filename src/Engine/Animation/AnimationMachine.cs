@@ -38,6 +38,11 @@ public sealed class AnimationMachine : Component
     int epoch;                                              // moves on at every restart
     float speed = 1f;
     internal int SystemSlot = -1;
+    // Posing waits until something reads or writes a posed object (the renderer, a hook, a collider):
+    // in a world that nobody draws most poses are never read. The objects are marked moved at once.
+    ControllerState pendingState;
+    float pendingAt;
+    bool posesShared;                                       // another machine poses one of its objects
 
     /// <summary>The data played; setting it restarts every layer and puts parameters at their defaults.</summary>
     public AnimationController Controller
@@ -47,6 +52,7 @@ public sealed class AnimationMachine : Component
         {
             if (value == controller) return;
             value?.Freeze();
+            ApplyPendingPose();
             controller = value;
             Build();
             Restart();
@@ -112,6 +118,7 @@ public sealed class AnimationMachine : Component
     /// <summary>Every layer back to its entry state at time 0, triggers cleared, tracks bound afresh.</summary>
     void Restart()
     {
+        ApplyPendingPose();
         epoch++;
         resetFrame = World?.Clock.FrameCount ?? -1;
         if (controller == null) return;
@@ -137,6 +144,11 @@ public sealed class AnimationMachine : Component
                 {
                     var track = tracks[k];
                     bound[k] = track.Path.Length == 0 ? Owner : Owner.Find(track.Path);
+                    if (bound[k] != null)
+                    {
+                        bound[k].PosedBy ??= this;
+                        if (bound[k].PosedBy != this) posesShared = true;
+                    }
                     if (bound[k] == null && World != null && World.Animation.FirstWarning(track))
                         Log.Warning($"Clip '{s.Clip.Name}' poses '{track.Path}', which '{Owner.Name}' does not have; that track is skipped.");
                 }
@@ -224,6 +236,37 @@ public sealed class AnimationMachine : Component
         var tracks = clip.Tracks;
         if (tracks.Count == 0) return;
         float at = (float)(clip.Looping ? time % clip.Length : Math.Min(time, clip.Length));
+        // Layers pose over one another, and an object another machine poses is read on its behalf
+        // alone: those poses are applied at once.
+        if (posesShared || layers.Length > 1)
+        {
+            ApplyPose(state, at);
+            return;
+        }
+        // Another state's tracks may pose other objects; the newer pose of the same state replaces the older.
+        if (pendingState != state) ApplyPendingPose();
+        pendingState = state;
+        pendingAt = at;
+        var bound = targets[state.Index];
+        for (int k = 0; k < tracks.Count; k++)
+        {
+            var target = bound[k];
+            if (target != null && !target.IsDestroyed && tracks[k].KeyCount > 0) target.MarkPosed();
+        }
+    }
+
+    /// <summary>Applies the pose that waits, if any; a posed object asks for it before its pose is read or written.</summary>
+    internal void ApplyPendingPose()
+    {
+        var state = pendingState;
+        if (state == null) return;
+        pendingState = null;
+        ApplyPose(state, pendingAt);
+    }
+
+    void ApplyPose(ControllerState state, float at)
+    {
+        var tracks = state.Clip.Tracks;
         var bound = targets[state.Index];
         for (int k = 0; k < tracks.Count; k++)
         {

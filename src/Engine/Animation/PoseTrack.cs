@@ -10,8 +10,10 @@ namespace Engine;
 public sealed class PoseTrack
 {
     readonly AnimationClip clip;
-    readonly List<float> times = new();
-    readonly List<Vector4> values = new();   // vectors in xyz, quaternions in xyzw
+    // Arrays rather than lists: posing reads them every frame for every joint of every figure.
+    float[] times = new float[4];
+    Vector4[] values = new Vector4[4];   // vectors in xyz, quaternions in xyzw
+    int count;
 
     internal PoseTrack(AnimationClip clip, string path, PoseChannel channel)
     {
@@ -22,7 +24,7 @@ public sealed class PoseTrack
 
     public string Path { get; }
     public PoseChannel Channel { get; }
-    public int KeyCount => times.Count;
+    public int KeyCount => count;
 
     /// <summary>A key of position, Euler degrees or scale, at seconds from the start of the clip.</summary>
     public PoseTrack Key(float seconds, Vector3 value)
@@ -48,25 +50,39 @@ public sealed class PoseTrack
         clip.CheckEditable();
         if (!(seconds >= 0f && seconds <= clip.Length))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"A key of clip '{clip.Name}' lies within its {clip.Length} s.");
-        int i = times.Count;
+        int i = count;
         while (i > 0 && times[i - 1] > seconds) i--;
         if (i > 0 && times[i - 1] == seconds) { values[i - 1] = value; return; }
-        times.Insert(i, seconds);
-        values.Insert(i, value);
+        if (count == times.Length)
+        {
+            Array.Resize(ref times, count * 2);
+            Array.Resize(ref values, count * 2);
+        }
+        Array.Copy(times, i, times, i + 1, count - i);
+        Array.Copy(values, i, values, i + 1, count - i);
+        times[i] = seconds;
+        values[i] = value;
+        count++;
     }
 
     /// <summary>Poses the target as this track says at the time within the clip.</summary>
     internal void ApplyTo(SceneObject target, float seconds)
     {
-        int n = times.Count;
+        int n = count;
         if (n == 0) return;
         Vector4 v;
         if (seconds <= times[0]) v = values[0];
         else if (seconds >= times[n - 1]) v = values[n - 1];
         else
         {
-            int hi = 1;
-            while (times[hi] < seconds) hi++;
+            // The first key at or after the time; the one before it is below the time.
+            int lo = 1, hi = n - 1;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (times[mid] < seconds) lo = mid + 1;
+                else hi = mid;
+            }
             float t0 = times[hi - 1];
             float f = (seconds - t0) / (times[hi] - t0);
             v = Channel == PoseChannel.Rotation ? Slerp(values[hi - 1], values[hi], f) : Vector4.Lerp(values[hi - 1], values[hi], f);

@@ -16,7 +16,11 @@ public sealed class SceneObject
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
-    bool worldDirty = true;
+    // The world rotation and the inverse of the world matrix are kept beside the matrix: units
+    // read them several times a frame (turning, placing, colliders) from parents that stand still.
+    Quaternion worldRotation = Quaternion.Identity;
+    Matrix4x4 inverseWorldMatrix = Matrix4x4.Identity;
+    bool worldDirty = true, rotationDirty = true, inverseDirty = true;
     bool activeSelf = true;
 
     public SceneObject(string name = "Object") { Name = name; }
@@ -137,12 +141,33 @@ public sealed class SceneObject
 
     // ---- pose --------------------------------------------------------------------------------
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vector3 LocalPosition
+    {
+        get { SettlePose(); return localPosition; }
+        set { SettlePose(); localPosition = value; MarkDirty(); }
+    }
+    public Quaternion LocalRotation
+    {
+        get { SettlePose(); return localRotation; }
+        set { SettlePose(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+    public Vector3 LocalScale
+    {
+        get { SettlePose(); return localScale; }
+        set { SettlePose(); localScale = value; MarkDirty(); }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
-    public Vector3 LocalEulerAngles { get => Euler.ToAngles(localRotation); set => LocalRotation = Euler.ToRotation(value); }
+    public Vector3 LocalEulerAngles { get => Euler.ToAngles(LocalRotation); set => LocalRotation = Euler.ToRotation(value); }
+
+    /// <summary>The machine whose tracks pose this object; its pose may wait until the object is read.</summary>
+    internal AnimationMachine PosedBy { get; set; }
+
+    /// <summary>Brings in the pose that waits for this object, before anything reads or writes its own pose.</summary>
+    internal void SettlePose() => PosedBy?.ApplyPendingPose();
+
+    /// <summary>A pose is on its way: the object counts as moved from now on.</summary>
+    internal void MarkPosed() => MarkDirty();
 
     public Matrix4x4 WorldMatrix
     {
@@ -150,6 +175,7 @@ public sealed class SceneObject
         {
             if (worldDirty)
             {
+                SettlePose();
                 var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
                 worldMatrix = Parent == null ? local : local * Parent.WorldMatrix;
                 worldDirty = false;
@@ -166,8 +192,7 @@ public sealed class SceneObject
             if (Parent == null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
+                LocalPosition = Vector3.Transform(value, Parent.InverseWorldMatrix);
             }
         }
     }
@@ -175,14 +200,30 @@ public sealed class SceneObject
     public Quaternion Rotation
     {
         // q1 * q2 applies q2 first: the local rotation, then the parent's.
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (rotationDirty)
+            {
+                SettlePose();
+                worldRotation = Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles { get => Euler.ToAngles(Rotation); set => Rotation = Euler.ToRotation(value); }
 
     /// <summary>World scale, ignoring skew from rotated, non-uniformly scaled parents.</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            SettlePose();
+            return Parent == null ? localScale : localScale * Parent.LossyScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -201,17 +242,36 @@ public sealed class SceneObject
         Rotation = Euler.LookRotation(dir, up);
     }
 
+    /// <summary>Moves on each time the world pose, clean until then, is changed: what was worked out from the pose at one version holds while it stands.</summary>
+    internal long PoseVersion { get; private set; }
+    /// <summary>The world matrix is up to date, so a change to the pose from here on moves <see cref="PoseVersion"/>.</summary>
+    internal bool PoseClean => !worldDirty;
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseWorldMatrix);
+
+    Matrix4x4 InverseWorldMatrix
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        get
+        {
+            var world = WorldMatrix;
+            if (inverseDirty)
+            {
+                Matrix4x4.Invert(world, out inverseWorldMatrix);
+                inverseDirty = false;
+            }
+            return inverseWorldMatrix;
+        }
     }
 
     void MarkDirty()
     {
-        if (worldDirty && children.Count == 0) return;
-        worldDirty = true;
+        // An object with all it keeps out of date has its whole tree so already: whatever is
+        // worked out for an object is worked out for its parents first, and marking reaches every
+        // descendant.
+        if (worldDirty && rotationDirty && inverseDirty) return;
+        worldDirty = rotationDirty = inverseDirty = true;
+        PoseVersion++;
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -222,6 +222,8 @@ public sealed class World
 
     void TearDown(SceneObject obj)
     {
+        // A pose that waits was due before the object went; a destroyed object takes none.
+        obj.SettlePose();
         obj.IsDestroyed = true;
         for (int i = 0; i < obj.Components.Count; i++) TearDown(obj.Components[i]);
         for (int i = 0; i < obj.ChildCount; i++) TearDown(obj.GetChild(i));

@@ -16,6 +16,7 @@ public sealed class NavigationSystem
     readonly World world;
     readonly List<WalkAgent> agents = new();
     readonly List<(Vector2 Min, Vector2 Max)> areas = new();
+    Crowd[] crowd = new Crowd[64];
 
     public NavigationSystem(World world) { this.world = world; }
 
@@ -121,31 +122,49 @@ public sealed class NavigationSystem
     }
 
     // Agents that overlap are pushed apart along the line between them; an agent that is off
-    // stands its ground and the other one gives way.
+    // stands its ground and the other one gives way. Most pairs are apart: what the test reads is
+    // gathered once a round side by side, and a position read back only for an agent just pushed.
     void Separate()
     {
         int n = agents.Count;
+        if (crowd.Length < n) crowd = new Crowd[Math.Max(n, crowd.Length * 2)];
+        var at = crowd;
         for (int i = 0; i < n; i++)
         {
-            var a = agents[i];
+            var agent = agents[i];
+            at[i] = new Crowd { Position = agent.Owner.Position, Radius = agent.Radius, IsOn = agent.IsOn };
+        }
+        for (int i = 0; i < n; i++)
+        {
             for (int j = i + 1; j < n; j++)
             {
-                var b = agents[j];
+                ref var a = ref at[i];
+                ref var b = ref at[j];
                 if (!a.IsOn && !b.IsOn) continue;
-                var pa = a.Owner.Position;
-                var pb = b.Owner.Position;
-                var d = new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z);
+                float dx = b.Position.X - a.Position.X, dz = b.Position.Z - a.Position.Z;
                 float min = a.Radius + b.Radius;
-                float distSq = d.LengthSquared();
+                float distSq = dx * dx + dz * dz;
                 if (distSq >= min * min) continue;
+                var d = new Vector3(dx, 0f, dz);
                 float dist = float.Sqrt(distSq);
                 // Two agents on the same spot part along a fixed axis chosen by their order.
                 var dir = dist > 1e-5f ? d / dist : (i % 2 == 0 ? Vector3.UnitX : -Vector3.UnitX);
                 float overlap = min - dist;
                 float shareA = a.IsOn ? (b.IsOn ? 0.5f : 1f) : 0f;
-                a.Owner.Position = pa - dir * (overlap * shareA);
-                b.Owner.Position = pb + dir * (overlap * (1f - shareA));
+                var ownerA = agents[i].Owner;
+                var ownerB = agents[j].Owner;
+                ownerA.Position = a.Position - dir * (overlap * shareA);
+                ownerB.Position = b.Position + dir * (overlap * (1f - shareA));
+                a.Position = ownerA.Position;
+                b.Position = ownerB.Position;
             }
         }
+    }
+
+    struct Crowd
+    {
+        public Vector3 Position;
+        public float Radius;
+        public bool IsOn;
     }
 }

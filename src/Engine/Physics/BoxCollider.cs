@@ -5,8 +5,11 @@ namespace Engine;
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, both in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
-    public Vector3 Center { get; set; }
+    Vector3 center;
+    Vector3 size = Vector3.One;
+
+    public Vector3 Size { get => size; set { size = value; SizeChanged(); } }
+    public Vector3 Center { get => center; set { center = value; SizeChanged(); } }
 
     internal override Shape WorldShape()
     {

@@ -9,9 +9,13 @@ namespace Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public Vector3 Center { get; set; }
+    Vector3 center;
+    float height = 2f;
+    float radius = 0.5f;
+
+    public float Radius { get => radius; set { radius = value; SizeChanged(); } }
+    public float Height { get => height; set { height = value; SizeChanged(); } }
+    public Vector3 Center { get => center; set { center = value; SizeChanged(); } }
 
     internal override Shape WorldShape()
     {

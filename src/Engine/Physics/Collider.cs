@@ -8,6 +8,10 @@ namespace Engine;
 public abstract class Collider : Component
 {
     PhysicsWorld registeredIn;
+    // Most colliders (the cells) stand still: their volume is worked out again only when the pose
+    // of their object or their own size has changed.
+    Shape shape;
+    long shapeVersion = -1;
 
     /// <summary>A trigger reports contacts (see <see cref="PhysicsWorld"/>).</summary>
     public bool IsTrigger { get; set; }
@@ -19,6 +23,19 @@ public abstract class Collider : Component
 
     /// <summary>The collider's volume in world space, from the current pose of its object.</summary>
     internal abstract Shape WorldShape();
+
+    /// <summary><see cref="WorldShape"/>, kept while neither the object's pose nor the collider's size changes.</summary>
+    internal Shape CurrentShape()
+    {
+        var o = Owner;
+        if (shapeVersion >= 0 && shapeVersion == o.PoseVersion) return shape;
+        shape = WorldShape();
+        shapeVersion = o.PoseClean ? o.PoseVersion : -1;
+        return shape;
+    }
+
+    /// <summary>For the sizes of the kinds of collider: the kept volume is out of date.</summary>
+    protected void SizeChanged() => shapeVersion = -1;
 
     protected internal override void OnEnable()
     {

@@ -23,6 +23,7 @@ public sealed class PhysicsWorld
     readonly List<Collider> colliders = new(Room);
     readonly List<Live> live = new(Room);
     readonly List<Shape> shapes = new(Room);
+    readonly List<int> triggers = new(Room);
     HashSet<long> touching = new(Room);
     HashSet<long> touchingBefore = new(Room);
     readonly List<(Collider Trigger, Collider Other)> newContacts = new(Room);
@@ -69,7 +70,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if ((layerMask & (1 << c.Owner.Layer)) == 0 || !c.IsActiveAndEnabled) continue;
-            if (!c.WorldShape().Raycast(origin, dir, out float t) || t > best) continue;
+            if (!c.CurrentShape().Raycast(origin, dir, out float t) || t > best) continue;
             if (found && t == best) continue; // ties keep the collider switched on first
             best = t;
             found = true;
@@ -89,31 +90,40 @@ public sealed class PhysicsWorld
         // Only live colliders take part; what the pair test reads is gathered once a step, side by side.
         live.Clear();
         shapes.Clear();
+        triggers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
-            var shape = c.WorldShape();
+            var shape = c.CurrentShape();
+            if (c.IsTrigger) triggers.Add(live.Count);
             live.Add(new Live(c, shape.Bounds()));
             shapes.Add(shape);
         }
 
-        // A few dozen colliders: every pair, with bounding balls to spare the exact test for most.
+        // A few dozen colliders: every pair with a trigger in it, in the order of the list, with
+        // bounding balls to spare the exact test for most. A solid collider meets only the
+        // triggers after it; a trigger meets everything after it.
         var all = CollectionsMarshal.AsSpan(live);
+        var shapeSpan = CollectionsMarshal.AsSpan(shapes);
+        var triggerSpan = CollectionsMarshal.AsSpan(triggers);
+        int nextTrigger = 0;
         for (int i = 0; i < all.Length; i++)
         {
             ref readonly var a = ref all[i];
-            for (int j = i + 1; j < all.Length; j++)
+            while (nextTrigger < triggerSpan.Length && triggerSpan[nextTrigger] <= i) nextTrigger++;
+            if (a.Trigger)
             {
-                ref readonly var b = ref all[j];
-                if (!a.Trigger && !b.Trigger) continue;
-                if (a.Owner == b.Owner || !Shape.MayOverlap(a.Bounds, b.Bounds)) continue;
-                if (!Shape.Overlap(shapes[i], shapes[j])) continue;
-                long key = PairKey(a.Collider, b.Collider);
-                touching.Add(key);
-                if (touchingBefore.Contains(key)) continue;
-                if (a.Trigger) newContacts.Add((a.Collider, b.Collider));
-                if (b.Trigger) newContacts.Add((b.Collider, a.Collider));
+                for (int j = i + 1; j < all.Length; j++)
+                    if (!ApartAlongX(a.Bounds, all[j].Bounds)) TestPair(all, shapeSpan, i, j);
+            }
+            else
+            {
+                for (int k = nextTrigger; k < triggerSpan.Length; k++)
+                {
+                    int j = triggerSpan[k];
+                    if (!ApartAlongX(a.Bounds, all[j].Bounds)) TestPair(all, shapeSpan, i, j);
+                }
             }
         }
 
@@ -123,6 +133,30 @@ public sealed class PhysicsWorld
             var (trigger, other) = newContacts[i];
             if (trigger.IsActiveAndEnabled && other.IsActiveAndEnabled) Report(trigger, other);
         }
+    }
+
+    /// <summary>
+    /// The bounding balls are so far apart along x alone that <see cref="Shape.MayOverlap"/> must
+    /// say no: most pairs end here, on one coordinate. The margin keeps rounding out of the question.
+    /// </summary>
+    static bool ApartAlongX(Vector4 a, Vector4 b)
+    {
+        float limit = (a.W + b.W + Shape.Touch) * 1.001f;
+        float dx = a.X - b.X;
+        return dx > limit || -dx > limit;
+    }
+
+    void TestPair(ReadOnlySpan<Live> all, ReadOnlySpan<Shape> shapeSpan, int i, int j)
+    {
+        ref readonly var a = ref all[i];
+        ref readonly var b = ref all[j];
+        if (a.Owner == b.Owner || !Shape.MayOverlap(a.Bounds, b.Bounds)) return;
+        if (!Shape.Overlap(shapeSpan[i], shapeSpan[j])) return;
+        long key = PairKey(a.Collider, b.Collider);
+        touching.Add(key);
+        if (touchingBefore.Contains(key)) return;
+        if (a.Trigger) newContacts.Add((a.Collider, b.Collider));
+        if (b.Trigger) newContacts.Add((b.Collider, a.Collider));
     }
 
     readonly struct Live

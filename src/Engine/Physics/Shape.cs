@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 internal readonly struct Shape
 {
-    const float Touch = 1e-5f;
+    internal const float Touch = 1e-5f;
 
     public readonly bool IsBox;
     public readonly Vector3 A, B;        // box: A is the centre

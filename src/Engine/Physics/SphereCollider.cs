@@ -5,8 +5,11 @@ namespace Engine;
 /// <summary>A ball of <see cref="Radius"/> around <see cref="Center"/>; the largest scale axis sizes it.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public Vector3 Center { get; set; }
+    Vector3 center;
+    float radius = 0.5f;
+
+    public float Radius { get => radius; set { radius = value; SizeChanged(); } }
+    public Vector3 Center { get => center; set { center = value; SizeChanged(); } }
 
     internal override Shape WorldShape()
     {

@@ -103,21 +103,26 @@ public sealed class ParticleEmitter : Component
     void Age(float dt)
     {
         float life = Math.Max(Lifetime, 0f);
+        // The settings are read once for the whole pool, not once a particle.
+        var fall = Gravity * dt;
+        float startSize = StartSize, sizeChange = EndSize - StartSize;
+        Color startColor = StartColor, endColor = EndColor;
+        var particles = pool;
         for (int i = 0; i < alive; i++)
         {
-            ref var p = ref pool[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= life - EndTolerance)
             {
-                pool[i] = pool[--alive];
+                particles[i] = particles[--alive];
                 i--;
                 continue;
             }
-            p.Velocity += Gravity * dt;
+            p.Velocity += fall;
             p.Position += p.Velocity * dt;
             float t = p.Age / life;
-            p.Size = StartSize + (EndSize - StartSize) * t;
-            p.Color = Color.Lerp(StartColor, EndColor, t);
+            p.Size = startSize + sizeChange * t;
+            p.Color = Color.Lerp(startColor, endColor, t);
         }
     }
 
