@@ -87,6 +87,26 @@ public sealed class BattleEndTests
         Assert.NotEmpty(f.Board.Roster.m_ShowEnemys);
     }
 
+    // As a player plays: a won battle, the result screen, and back to a board set for the next level.
+    [Fact]
+    public void After_a_won_battle_the_board_meets_the_next_levels_enemies()
+    {
+        using var f = new HomePanelFixture(BoardFixture.Record("1:10 2:10 3:10 4:10 5:10", level: 2));
+        string LineUp() => string.Join(" ", f.Board.Shown(f.Board.Roster.m_ShowEnemys).Select(u => u.m_ID));
+        Assert.Equal("12 12 12 12", LineUp());
+
+        f.Board.StartBattle();
+        f.Board.FightToOutcome();
+        Assert.Empty(f.Board.Roster.m_ShowEnemys);
+        f.Wait(PeopleCollection.EndDelay);
+        f.Click("ThanksBtn");
+        f.Wait(UIBattleEndPanel.BackDelay);
+
+        Assert.Null(f.Open<UIBattleEndPanel>());
+        Assert.Equal(3, f.Player.level);
+        Assert.Equal("1 1", LineUp());
+    }
+
     [Fact]
     public void Thanks_pays_the_plain_gold_once_while_the_needle_spins_on()
     {

@@ -86,4 +86,82 @@ public sealed class BattleSimulatorTests
         using var f = new BoardFixture();
         Assert.Throws<ArgumentOutOfRangeException>(() => BattleSimulator.Run(0, f.Record()));
     }
+
+    /// <summary>The roles of the enemies on show at the first frame, in the order they were placed.</summary>
+    sealed class LineUp : IBattleFrameWatch
+    {
+        public int[] Enemies;
+        public void BeforeFrame() { }
+        public void AfterFrame(World world) =>
+            Enemies ??= PeopleCollection.GetInstance.m_ShowEnemys.Select(e => e.GetComponent<ChessPiecesBaseControl>().m_ID).ToArray();
+    }
+
+    static Level_Config Shipped(string table)
+    {
+        var rows = new Level_Config();
+        rows.FromJson(File.ReadAllText(Path.Combine(GameFixture.ResourcesRoot, table)));
+        return rows;
+    }
+
+    // The tables are left for the first simulation to read, as a harness does. Read on the battle's
+    // own world they came from a group drawn at random, once a process: each round is a fresh one.
+    [Theory]
+    [InlineData(1, "Config/level_config.json")]
+    [InlineData(2, "Config2/level_config.json")]
+    public void Levels_fought_in_a_row_meet_the_enemies_of_the_callers_group(int group, string table)
+    {
+        var rows = Shipped(table);
+        var board = Board("1:1");
+        for (int round = 0; round < 12; round++)
+        {
+            using var game = new GameFixture();
+            game.Store.Set(PseudoUniqueId.infoPrstDataPath, $"{{\"group\":{group},\"forceGroup\":-1}}");
+            for (int level = 1; level <= 6; level++)
+            {
+                var lineUp = new LineUp();
+                BattleSimulator.Run(level, board, frameLimit: 1, lineUp);
+                Assert.True(rows.GetLevelItem(level).monsterList.Select(m => m.id).SequenceEqual(lineUp.Enemies),
+                    $"round {round}, level {level}: {string.Join(",", lineUp.Enemies)}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Without_tables_or_a_world_to_read_them_on_a_simulation_is_refused()
+    {
+        World.ResetStatics();
+        var e = Assert.Throws<InvalidOperationException>(() => BattleSimulator.Run(1, Board("1:1")));
+        Assert.Contains("no world", e.Message);
+        Assert.False(DataManager.Created);
+    }
+
+    // The program draws no group for a store that has none: every run of it fights on the common tables.
+    [Fact]
+    public void A_new_players_board_is_simulated_on_the_common_tables_in_every_process()
+    {
+        string expected;
+        using (var game = new GameFixture())
+        {
+            game.Store.Set(PseudoUniqueId.infoPrstDataPath, "{\"group\":1,\"forceGroup\":-1}");
+            expected = BattleSimulator.Run(10, game.Data().userData.MyPlayerData).ToString();
+        }
+        var folders = Enumerable.Range(0, 8).Select(_ => new TempFolder()).ToList();
+        try
+        {
+            var running = folders.Select(d => WindowRun.Launch(new[] { "--simulate", "10", "--data-dir", d.Path }, window: false)).ToList();
+            foreach (var run in running)
+            {
+                using (run)
+                {
+                    var result = run.Finish();
+                    Assert.Equal(0, result.ExitCode);
+                    Assert.Equal(expected, result.Output.Trim());
+                }
+            }
+        }
+        finally
+        {
+            foreach (var d in folders) d.Dispose();
+        }
+    }
 }

@@ -43,17 +43,26 @@ public static class BattleSimulator
     /// <summary>The unit-on-cell offset that start-up sets.</summary>
     public static readonly Vector3 StartUpOffset = new(0f, 0.1f, -0.04f);
 
-    /// <summary>The tables come from <see cref="DataManager.Instance"/>; create it first when it needs the caller's world.</summary>
+    /// <summary>
+    /// The tables are <see cref="DataManager.Instance"/>, read on the calling thread when they are not
+    /// yet: the caller's world, whose store holds the installation's group, picks the variant.
+    /// </summary>
     /// <param name="watch">Told of every battle frame, on the thread that fights it (the benchmark's clock).</param>
+    /// <exception cref="InvalidOperationException">The tables are not read yet and the calling thread has no world to read them on.</exception>
     public static SimulationResult Run(int level, UserData.PlayerData board, long frameLimit = DefaultFrameLimit, IBattleFrameWatch watch = null)
     {
         ArgumentNullException.ThrowIfNull(board);
         if (level < 1) throw new ArgumentOutOfRangeException(nameof(level), level, "Levels count from 1.");
+        // Never on the battle's own world: its store has no group, so one would be drawn at random,
+        // a different one in every process, and kept for the whole process.
+        if (!DataManager.Created && World.Current == null)
+            throw new InvalidOperationException("The tables are not read yet and this thread has no world to read them on; create the world whose store holds the installation's group first.");
+        var data = DataManager.Instance;
         SimulationResult result = null;
         ExceptionDispatchInfo failure = null;
         var thread = new Thread(() =>
         {
-            try { result = RunHere(level, JsonRecords.ToJson(board), frameLimit, watch); }
+            try { result = RunHere(data, level, JsonRecords.ToJson(board), frameLimit, watch); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
         })
         { Name = "battle simulation" };
@@ -63,7 +72,7 @@ public static class BattleSimulator
         return result;
     }
 
-    static SimulationResult RunHere(int level, string boardJson, long frameLimit, IBattleFrameWatch watch)
+    static SimulationResult RunHere(DataManager data, int level, string boardJson, long frameLimit, IBattleFrameWatch watch)
     {
         var result = new SimulationResult { Level = level };
         var sink = new ProblemSink(result.Problems);
@@ -71,7 +80,6 @@ public static class BattleSimulator
 
         var world = new World { Store = new MemoryStore() };
         world.Resources.InitLoader();
-        var data = DataManager.Instance;
         var saved = new Borrowed(data);
         try
         {

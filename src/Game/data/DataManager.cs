@@ -26,6 +26,9 @@ public sealed class DataManager
         }
     }
 
+    /// <summary>The first access has been made, so the tables have been read (or tried).</summary>
+    public static bool Created => instance != null;
+
     public void Init()
     {
         role_Config = new Role_Config();

@@ -25,7 +25,7 @@ internal static class CommandLine
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window: no drawing, no sound, 1/60 s a frame" };
         public readonly Option<string> Script = new("--script") { Description = "Drive the pointer from a script, one action a line", HelpName = "FILE" };
         public readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
-        public readonly Option<int?> Simulate = new("--simulate") { Description = "Fight this level headless against the stored board (or a new player's) and print the outcome; the store is not changed", HelpName = "LEVEL", CustomParser = r => Positive(r, "--simulate", "a level") };
+        public readonly Option<int?> Simulate = new("--simulate") { Description = "Fight this level headless against the stored board (or a new player's, on the common tables) and print the outcome; the store is not changed", HelpName = "LEVEL", CustomParser = r => Positive(r, "--simulate", "a level") };
         public readonly Option<bool> Bench = new("--bench") { Description = "Measure the game's speed, allocations, start-up and memory against a bare raylib program, and print the figures" };
         public readonly Option<int?> Runs = new("--runs") { Description = "With --simulate: how many battles to fight", HelpName = "N", CustomParser = r => Positive(r, "--runs", "a number of battles", MaxRuns) };
     }

@@ -182,6 +182,10 @@ internal sealed class GameHost
         var copy = new MemoryStore();
         foreach (var key in new[] { UserData.StoreKey, PseudoUniqueId.prstDataPath, PseudoUniqueId.infoPrstDataPath })
             if (store.Has(key)) copy.Set(key, store.Get(key));
+        // A new player has no group until the game first starts. One drawn here would go with the
+        // copy and differ in every run, so such a board is fought on the common tables.
+        if (!copy.Has(PseudoUniqueId.prstDataPath) && !copy.Has(PseudoUniqueId.infoPrstDataPath))
+            copy.Set(PseudoUniqueId.infoPrstDataPath, JsonRecords.ToJson(new PseudoUniqueId.GroupInfo { group = 1 }));
         world = new World { Store = copy };
         world.Resources.RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
         GameBoot.Configure(world);
