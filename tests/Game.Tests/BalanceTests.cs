@@ -36,7 +36,7 @@ public sealed class BalanceTests
     public void The_curves_boards_meet_the_levels_as_the_figures_say(int group, int level, string board, bool victory)
     {
         using var game = new GameFixture();
-        game.Store.Set(PseudoUniqueId.infoPrstDataPath, $"{{\"group\":{group},\"forceGroup\":-1}}");
+        PseudoUniqueId.StoreGroup(game.Store, group);
         _ = DataManager.Instance;
 
         var result = BattleSimulator.Run(level, Board(board));

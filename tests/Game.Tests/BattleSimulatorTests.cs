@@ -115,7 +115,7 @@ public sealed class BattleSimulatorTests
         for (int round = 0; round < 12; round++)
         {
             using var game = new GameFixture();
-            game.Store.Set(PseudoUniqueId.infoPrstDataPath, $"{{\"group\":{group},\"forceGroup\":-1}}");
+            PseudoUniqueId.StoreGroup(game.Store, group);
             for (int level = 1; level <= 6; level++)
             {
                 var lineUp = new LineUp();
@@ -142,7 +142,7 @@ public sealed class BattleSimulatorTests
         string expected;
         using (var game = new GameFixture())
         {
-            game.Store.Set(PseudoUniqueId.infoPrstDataPath, "{\"group\":1,\"forceGroup\":-1}");
+            PseudoUniqueId.StoreGroup(game.Store, 1);
             expected = BattleSimulator.Run(10, game.Data().userData.MyPlayerData).ToString();
         }
         var folders = Enumerable.Range(0, 8).Select(_ => new TempFolder()).ToList();

@@ -51,7 +51,7 @@ sealed class BoardFixture : IDisposable
         World.Input.Source = Input;
         Log.AddSink(Lines);
         // Group 1 reads "Config/", where the fixture's tables stand.
-        World.Store.Set(PseudoUniqueId.infoPrstDataPath, "{\"group\":1,\"forceGroup\":-1}");
+        PseudoUniqueId.StoreGroup(World.Store, 1);
         World.Resources.RegisterText("Config/role_config", Roles);
         World.Resources.RegisterText("Config/level_config", Levels);
         World.Resources.InitLoader();

@@ -6,7 +6,7 @@ namespace Game.Tests;
 public class ConfigTableTests
 {
     static void SetGroup(GameFixture game, int group) =>
-        game.Store.Set(PseudoUniqueId.infoPrstDataPath, $"{{\"group\":{group},\"forceGroup\":-1}}");
+        PseudoUniqueId.StoreGroup(game.Store, group);
 
     static string Shipped(string path) => File.ReadAllText(Path.Combine(GameFixture.ResourcesRoot, path));
 

@@ -35,7 +35,7 @@ for (int i = 0; i < args.Length; i++)
 if (!Directory.Exists(Path.Combine(tables, "Config"))) return Usage($"'{tables}' holds no Config folder of tables");
 var world = new World { Store = new MemoryStore() };
 world.Resources.RootFolder = Path.GetFullPath(tables);
-world.Store.Set(PseudoUniqueId.infoPrstDataPath, $"{{\"group\":{group},\"forceGroup\":-1}}");
+PseudoUniqueId.StoreGroup(world.Store, group);
 var data = DataManager.Instance;
 data.InitUserData();
 var roles = data.role_Config;

@@ -23,6 +23,8 @@ public static class Bench
         if (Environment.GetEnvironmentVariable(PartVariable) == WindowPart) return WindowBench.Run(output);
 
         var world = new World { Store = new MemoryStore() };
+        // The common tables in every run, not a group drawn at random.
+        PseudoUniqueId.StoreGroup(world.Store, 1);
         world.Resources.RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
         GameBoot.Configure(world);
         var headless = new HeadlessBench();

@@ -23,6 +23,7 @@ public static class WindowBench
     {
         var world = new World { Store = new MemoryStore() };
         world.Store.Set(UserData.StoreKey, JsonRecords.ToJson(BusyBattle.Board()));
+        PseudoUniqueId.StoreGroup(world.Store, 1);
         world.Resources.RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
         GameBoot.Configure(world);
         using var level = BusyBattle.InTable(DataManager.Instance.level_Config);

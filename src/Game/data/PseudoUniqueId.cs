@@ -70,6 +70,12 @@ public static class PseudoUniqueId
         SaveGroupInfo();
     }
 
+    /// <summary>
+    /// Puts the installation in a group before anything reads the tables: for tools, benchmarks and
+    /// simulations, whose stores would otherwise draw one at random.
+    /// </summary>
+    public static void StoreGroup(IKeyValueStore store, int group) => store.Set(infoPrstDataPath, JsonRecords.ToJson(new GroupInfo { group = group }));
+
     static void ReadGroupInfo()
     {
         if (infoReaded) return;

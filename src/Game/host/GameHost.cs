@@ -185,7 +185,7 @@ internal sealed class GameHost
         // A new player has no group until the game first starts. One drawn here would go with the
         // copy and differ in every run, so such a board is fought on the common tables.
         if (!copy.Has(PseudoUniqueId.prstDataPath) && !copy.Has(PseudoUniqueId.infoPrstDataPath))
-            copy.Set(PseudoUniqueId.infoPrstDataPath, JsonRecords.ToJson(new PseudoUniqueId.GroupInfo { group = 1 }));
+            PseudoUniqueId.StoreGroup(copy, 1);
         world = new World { Store = copy };
         world.Resources.RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
         GameBoot.Configure(world);
