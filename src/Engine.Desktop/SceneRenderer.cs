@@ -52,15 +52,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(camera.ClearColor.WithAlpha(1f).ToRl());
         var cam3 = RaylibCamera.From(camera);
         Raylib.BeginMode3D(cam3);
-        DrawMeshes(world);
+        DrawMeshes(world, camera);
         DrawParticles(world, cam3);
         DrawWorldCanvases(world, camera);
         Raylib.EndMode3D();
     }
 
-    void DrawMeshes(World world)
+    void DrawMeshes(World world, ViewCamera camera)
     {
         double time = world.Clock.UnscaledTime;
+        var eye = camera.Owner.Position;
+        // Picture pixels a unit of world spans one unit in front of the eye.
+        float pixelsPerUnit = world.ScreenHeight / (2f * float.Tan(camera.FieldOfView * Euler.Deg2Rad * 0.5f));
         views.Clear();
         world.FindAll(views);
         for (int i = 0; i < views.Count; i++)
@@ -77,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = view.Owner.WorldMatrix;
             Meshes += parts.Length;
             // Untextured meshes, nearly all of a scene, go out together; textured ones one by one.
-            var mesh = view.Shape == MeshShape.Custom ? view.Mesh : ShapeMeshes.For(view.Shape);
+            var mesh = view.Shape == MeshShape.Custom ? view.Mesh : ShapeMeshes.ForSize(view.Shape, PixelsAcross(model, eye, pixelsPerUnit));
             if (texture == null && MeshBatch.Fits(mesh))
             {
                 batch.Add(mesh, model, color, tint, emission);
@@ -91,6 +94,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMesh(parts[p].Mesh, material, Matrix4x4.Transpose(parts[p].Offset * model));
         }
         batch.Flush();
+    }
+
+    // How many pixels the round side of a built-in shape spans: its x and z axes, a unit long at
+    // scale 1, are its width; the distance stands in for the depth.
+    static float PixelsAcross(in Matrix4x4 model, Vector3 eye, float pixelsPerUnit)
+    {
+        float distance = Vector3.Distance(model.Translation, eye);
+        if (distance <= 0f) return float.PositiveInfinity;
+        float width = float.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
+        return width * pixelsPerUnit / distance;
     }
 
     void DrawParticles(World world, Camera3D cam3)

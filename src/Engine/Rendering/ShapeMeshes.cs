@@ -5,42 +5,60 @@ namespace Engine;
 /// <summary>
 /// The triangles of the built-in <see cref="MeshShape"/>s, at the sizes the shape documents. Each
 /// mesh is built on first use and shared afterwards, so callers must not change its arrays.
+/// Round shapes come in two cuts: the fine one, and a coarse one for a shape drawn so small that
+/// its outline strays from the fine one's by less than a pixel.
 /// </summary>
 public static class ShapeMeshes
 {
+    /// <summary>How finely a round shape is cut: around the y axis, pole to pole of a sphere, pole to equator of each capsule end.</summary>
+    readonly record struct Cut(int Segments, int SphereRings, int CapRings);
+
     // Round enough at the size a unit stands on screen; every vertex is lit and placed each frame,
     // and on a software renderer vertices are what a frame costs.
-    const int Segments = 16;      // around the y axis
-    const int SphereRings = 8;    // pole to pole
-    const int CapRings = 4;       // pole to equator of each capsule end
+    static readonly Cut Fine = new(16, 8, 4);
+    static readonly Cut Coarse = new(8, 4, 2);
 
-    static readonly Mesh[] cache = new Mesh[(int)MeshShape.Custom];
+    /// <summary>
+    /// Pixels across below which <see cref="ForSize"/> gives the coarse cut: eight sides stray from
+    /// a circle by under 8 % of its radius, so by under a pixel here.
+    /// </summary>
+    public const float CoarseBelowPixels = 24f;
+
+    static readonly Mesh[] fine = new Mesh[(int)MeshShape.Custom];
+    static readonly Mesh[] coarse = new Mesh[(int)MeshShape.Custom];
     static readonly Vector3 up = new(0f, 1f, 0f);
 
-    /// <summary>The mesh of a built-in shape.</summary>
+    /// <summary>The mesh of a built-in shape, finely cut.</summary>
     /// <exception cref="ArgumentException">The shape is Custom, which has no built-in mesh.</exception>
-    public static Mesh For(MeshShape shape)
+    public static Mesh For(MeshShape shape) => Cached(fine, shape, Fine);
+
+    /// <summary>The mesh of a built-in shape as it is drawn: coarsely cut when its round side spans fewer than <see cref="CoarseBelowPixels"/> pixels.</summary>
+    /// <exception cref="ArgumentException">The shape is Custom, which has no built-in mesh.</exception>
+    public static Mesh ForSize(MeshShape shape, float pixelsAcross) =>
+        pixelsAcross < CoarseBelowPixels ? Cached(coarse, shape, Coarse) : Cached(fine, shape, Fine);
+
+    static Mesh Cached(Mesh[] cache, MeshShape shape, Cut cut)
     {
         if (shape < 0 || shape >= MeshShape.Custom)
             throw new ArgumentException($"{shape} is not a built-in shape; a Custom view draws its own mesh.", nameof(shape));
         var mesh = Volatile.Read(ref cache[(int)shape]);
         if (mesh != null) return mesh;
         // Two threads may both build it; the first one stored wins and the other is dropped.
-        Interlocked.CompareExchange(ref cache[(int)shape], Build(shape), null);
+        Interlocked.CompareExchange(ref cache[(int)shape], Build(shape, cut), null);
         return cache[(int)shape];
     }
 
-    static Mesh Build(MeshShape shape)
+    static Mesh Build(MeshShape shape, Cut cut)
     {
-        var b = new Builder();
+        var b = new Builder(cut.Segments);
         switch (shape)
         {
             case MeshShape.Box: BuildBox(b); break;
             case MeshShape.Plane: b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), up); break;
-            case MeshShape.Sphere: b.Lathe(Arc(Vector2.Zero, 0.5f, -90f, 90f, SphereRings)); break;
+            case MeshShape.Sphere: b.Lathe(Arc(Vector2.Zero, 0.5f, -90f, 90f, cut.SphereRings)); break;
             case MeshShape.Capsule:
-                var rings = Arc(new Vector2(0, -0.25f), 0.25f, -90f, 0f, CapRings);
-                rings.AddRange(Arc(new Vector2(0, 0.25f), 0.25f, 0f, 90f, CapRings));
+                var rings = Arc(new Vector2(0, -0.25f), 0.25f, -90f, 0f, cut.CapRings);
+                rings.AddRange(Arc(new Vector2(0, 0.25f), 0.25f, 0f, 90f, cut.CapRings));
                 b.Lathe(rings);
                 break;
             case MeshShape.Cylinder:
@@ -94,7 +112,7 @@ public static class ShapeMeshes
         return rings;
     }
 
-    sealed class Builder
+    sealed class Builder(int segments)
     {
         readonly List<Vector3> positions = new();
         readonly List<Vector3> normals = new();
@@ -132,22 +150,22 @@ public static class ShapeMeshes
             for (int r = 0; r < rings.Count; r++)
             {
                 var ring = rings[r];
-                for (int s = 0; s <= Segments; s++)
+                for (int s = 0; s <= segments; s++)
                 {
                     // The seam repeats the first column so that texture coordinates run 0 to 1.
-                    float angle = float.Tau * (s % Segments) / Segments;
+                    float angle = float.Tau * (s % segments) / segments;
                     float sin = float.Sin(angle), cos = float.Cos(angle);
                     var p = new Vector3(ring.Radius * sin, ring.Y, ring.Radius * cos);
                     var n = Vector3.Normalize(new Vector3(ring.Normal.X * sin, ring.Normal.Y, ring.Normal.X * cos));
-                    Vertex(p, n, new Vector2((float)s / Segments, 1f - (float)r / (rings.Count - 1)));
+                    Vertex(p, n, new Vector2((float)s / segments, 1f - (float)r / (rings.Count - 1)));
                 }
             }
             for (int r = 0; r + 1 < rings.Count; r++)
             {
-                for (int s = 0; s < Segments; s++)
+                for (int s = 0; s < segments; s++)
                 {
-                    int a = first + r * (Segments + 1) + s, b = a + 1;
-                    int d = a + Segments + 1, c = d + 1;
+                    int a = first + r * (segments + 1) + s, b = a + 1;
+                    int d = a + segments + 1, c = d + 1;
                     // A ring of radius 0 is a single point: skip the triangle that would have no area.
                     if (rings[r].Radius > 0) Triangle(a, b, c);
                     if (rings[r + 1].Radius > 0) Triangle(a, c, d);
