@@ -26,6 +26,19 @@ public sealed class DataManager
         }
     }
 
+    /// <summary>
+    /// Reads an empty table of each kind and an empty player record on a pool thread, touching no
+    /// game state: the JSON reader's first use (compiling its code, learning the record types,
+    /// about a tenth of a second) then overlaps the window's opening instead of delaying the first frame.
+    /// </summary>
+    public static void WarmUpReader() => Task.Run(() =>
+    {
+        const string EmptyTable = "{\"array\":[]}";
+        JsonRecords.FromJson<Level_Config.LevelItemArray>(EmptyTable);
+        JsonRecords.FromJson<Role_Config.RoleItemArray>(EmptyTable);
+        JsonRecords.FromJson<UserData.PlayerData>("{}");
+    });
+
     /// <summary>The first access has been made, so the tables have been read (or tried).</summary>
     public static bool Created => instance != null;
 

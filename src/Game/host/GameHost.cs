@@ -81,6 +81,7 @@ internal sealed class GameHost
         // The device before the boot, which may start sounds; the window after the scene is known to exist.
         if (!options.Headless)
         {
+            DataManager.WarmUpReader();
             audio = RaylibAudio.Open();
             world.Audio.Device = audio;
         }
