@@ -57,6 +57,7 @@ public sealed class DesktopWindow : IDisposable
         painter = new UiPainter(gpu, fonts);
         scene = new SceneRenderer(gpu, painter);
         Input = new WindowInput(this);
+        if (!ButtonEvents.TryHook()) Log.Info("The window reads the mouse buttons once a frame: a click quicker than a frame may be missed here.");
         Fit();
         KeepWindowedSize();
     }
@@ -94,12 +95,13 @@ public sealed class DesktopWindow : IDisposable
     public float FrameSeconds => Raylib.GetFrameTime();
 
     /// <summary>
-    /// Before the world's tick: F11, a resize (the world's screen size follows the picture), and
+    /// Before the world's tick: F11 (as the world's input heard it in the last tick, so a scripted
+    /// key works as a real one), a resize (the world's screen size follows the picture), and
     /// minimising or focus changes reported to the world.
     /// </summary>
     public void BeginFrame(World world)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (world.Input.KeyDown("F11")) Raylib.ToggleBorderlessWindowed();
         bool nowMinimized = Raylib.IsWindowMinimized();
         if (nowMinimized != minimized)
         {
@@ -187,6 +189,13 @@ public sealed class DesktopWindow : IDisposable
         float sx = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetRenderHeight() / Raylib.GetScreenHeight() : 1f;
         return box.ToVirtual(new Vector2(mouse.X * sx, mouse.Y * sy));
+    }
+
+    /// <summary>Makes the window this size (within its minimum and the largest side), as a player dragging its edge would.</summary>
+    public void Resize(int width, int height)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowSize(Math.Clamp(width, MinimumWidth, MaximumSide), Math.Clamp(height, MinimumHeight, MaximumSide));
     }
 
     /// <summary>Frames a second at most; 0 lifts the cap (the benchmark times the work, not the wait).</summary>

@@ -5,12 +5,15 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The window's mouse and keyboard as the engine's input: the left button is the single touch, its
-/// position mapped through the letterbox into the virtual screen (origin bottom-left).
+/// position mapped through the letterbox into the virtual screen (origin bottom-left). Every press
+/// and release is passed on, also those of a click quicker than a frame (<see cref="ButtonEvents"/>),
+/// and every key that went down (raylib queues them).
 /// </summary>
 public sealed class WindowInput : IInputSource
 {
     static readonly Dictionary<int, string> KeyNames = BuildKeyNames();
     readonly DesktopWindow window;
+    readonly List<ButtonEvents.Heard> heard = new();
 
     public WindowInput(DesktopWindow window) { this.window = window; }
 
@@ -19,7 +22,20 @@ public sealed class WindowInput : IInputSource
         raw.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.PointerPosition = window.ToVirtual(Raylib.GetMousePosition());
         raw.ExtraTouches = 0;
-        raw.SecondaryDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        if (ButtonEvents.Hooked)
+        {
+            heard.Clear();
+            ButtonEvents.Drain(heard);
+            foreach (var e in heard)
+            {
+                if (e.Button == MouseButton.Left) raw.PointerChanges.Add(new PointerChange(e.Down, window.ToVirtual(e.Mouse)));
+                else if (e.Button == MouseButton.Right && e.Down) raw.SecondaryDown = true;
+            }
+        }
+        else
+        {
+            raw.SecondaryDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        }
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (KeyNames.TryGetValue(key, out var name)) raw.KeysDown.Add(name);
     }

@@ -37,4 +37,27 @@ public sealed class WindowMouseTests
         var picture = Texture.Decode(File.ReadAllBytes(shot), "shot.png");
         Assert.Equal((box.Width, box.Height), (picture.Width, picture.Height));
     }
+
+    [MouseFact]
+    public void A_click_quicker_than_a_frame_is_not_lost()
+    {
+        using var temp = new TempFolder();
+        using var x11 = WindowX11.Open();
+        using var run = WindowRun.Launch(new[] { "--scene", ShowcaseScene.Name, "--frames", "300", "--data-dir", temp.Path }, display: x11.Name);
+        var window = x11.WaitForWindow("Tarnwick", TimeSpan.FromSeconds(20));
+        Assert.True(window != 0, "the window did not appear");
+        Thread.Sleep(500);
+        var (x, y, width, height) = x11.Geometry(window);
+        var box = new Letterbox(width, height);
+        var world = new World { ScreenWidth = box.Width, ScreenHeight = box.Height };
+        ShowcaseScene.Register(world);
+        world.LoadScene(ShowcaseScene.Name);
+        world.Tick(1f / 60f);
+        var centre = world.Ui.GetScreenCenter(world.Ui.FindWidget(ShowcaseScene.ButtonName));
+        for (int i = 0; i < 5; i++) x11.InstantClick(x + box.X + (int)centre.X, y + box.Y + (box.Height - (int)centre.Y));
+
+        var result = run.Finish();
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Equal(5, result.Output.Split('\n').Count(line => line.Contains(ShowcaseScene.ClickedLine)));
+    }
 }

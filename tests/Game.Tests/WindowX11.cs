@@ -137,6 +137,17 @@ internal sealed class WindowX11 : IDisposable
         XSync(display, false);
     }
 
+    /// <summary>A click as quick as a touchpad tap: press and release reach the window together, between two of its frames.</summary>
+    public void InstantClick(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XSync(display, false);
+        Thread.Sleep(150);
+        XTestFakeButtonEvent(display, 1, true, 0);
+        XTestFakeButtonEvent(display, 1, false, 0);
+        XSync(display, false);
+    }
+
     public void Dispose()
     {
         XCloseDisplay(display);

@@ -23,8 +23,31 @@ public sealed class World
     // One world per thread: the game runs on one thread, and tests running side by side each see their own.
     [ThreadStatic] static World current;
 
-    /// <summary>The world most recently made on this thread; static facades of the game reach the engine through it.</summary>
+    /// <summary>
+    /// The world being played on this thread: the one ticking, else the one last entered or made.
+    /// The game's static accessors reach their world through it, so a world ticked inside another
+    /// world's frame (a simulation) sees itself, and the outer world is current again afterwards.
+    /// </summary>
     public static World Current { get => current; private set => current = value; }
+
+    /// <summary>Makes this world current on this thread until the scope ends; then the one before it is current again.</summary>
+    public CurrentScope Enter()
+    {
+        var scope = new CurrentScope(current);
+        current = this;
+        return scope;
+    }
+
+    /// <summary>A scope that, when it ends, makes current again the world that is current now (for code about to make a world of its own).</summary>
+    public static CurrentScope KeepCurrent() => new(current);
+
+    /// <summary>Puts the world that was current back when disposed.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        readonly World previous;
+        internal CurrentScope(World previous) { this.previous = previous; }
+        public void Dispose() => current = previous;
+    }
 
     readonly List<SceneObject> roots = new();
     readonly List<Component> frameList = new();
@@ -80,6 +103,9 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>The state of the game played in this world; the engine keeps it for the game and never reads it.</summary>
+    public object Session { get; set; }
+
     static readonly List<Action> staticResets = new();
 
     /// <summary>
@@ -120,6 +146,7 @@ public sealed class World
 
     public void Tick(float seconds)
     {
+        using var scope = Enter();
         Clock.Advance(seconds);
         Input.BeginFrame(this);
         Ui.RoutePointer();

@@ -6,10 +6,13 @@ namespace Engine;
 /// This frame's input as the scene sees it. The pointer counts as one touch from the frame it goes
 /// down through the frame it comes up. A press that went down on a clickable widget belongs to the
 /// UI until it is released: the scene then sees no touch at all (<see cref="CapturedByUi"/>).
+/// A frame sees at most one press or release; when a source reports several between two frames
+/// (a click quicker than a frame), the rest wait for the frames after, in order, so none is lost.
 /// </summary>
 public sealed class InputState
 {
     readonly RawInput raw = new();
+    readonly Queue<PointerChange> waiting = new();
     bool wasHeld;
 
     public IInputSource Source { get; set; } = new ManualInput();
@@ -43,11 +46,23 @@ public sealed class InputState
         if (RawUp) CapturedByUi = false;
         raw.KeysDown.Clear();
         raw.SecondaryDown = false;
+        raw.PointerChanges.Clear();
         Source.Poll(raw);
-        RawHeld = raw.PointerHeld;
+        for (int i = 0; i < raw.PointerChanges.Count; i++) waiting.Enqueue(raw.PointerChanges[i]);
+        // A waiting change that repeats the state before it changes nothing; the next one gets the frame.
+        while (waiting.Count > 0 && waiting.Peek().Down == wasHeld) waiting.Dequeue();
+        if (waiting.TryDequeue(out var change))
+        {
+            RawHeld = change.Down;
+            PointerPosition = change.Position;
+        }
+        else
+        {
+            RawHeld = raw.PointerHeld;
+            PointerPosition = raw.PointerPosition;
+        }
         RawDown = RawHeld && !wasHeld;
         RawUp = !RawHeld && wasHeld;
         wasHeld = RawHeld;
-        PointerPosition = raw.PointerPosition;
     }
 }

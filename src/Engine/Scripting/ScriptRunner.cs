@@ -11,8 +11,11 @@ namespace Engine;
 ///   click NAME        press at the centre of the topmost active widget NAME, release the next frame
 ///   drag A B          press at point A, move to point B over several frames, release there
 ///                     (points named by the game, for example "player:3", through the resolver)
-///   press X Y, move X Y, release     the pointer, in pixels from the bottom-left corner
-///   key NAME          a key goes down
+///   press X Y, move X Y, release     the pointer, in pixels of the 1080 x 1920 reference
+///                     screen from its bottom-left corner, whatever the size of the world's screen
+///   rightclick        the secondary button, where the pointer is
+///   key NAME          a key goes down (window keys such as F11 included)
+///   resize W H        asks the host to make the window W x H pixels
 ///   screenshot FILE   asks the host for a picture of the screen
 ///
 /// Each pointer or key action takes one frame (a drag several); waits take their frames; a met
@@ -24,6 +27,8 @@ namespace Engine;
 public sealed class ScriptRunner : IInputSource
 {
     public const int DefaultWaitForFrames = 3600;
+    /// <summary>The screen a script's pixels are written for; they are scaled to the world's screen.</summary>
+    public const float ReferenceWidth = 1080, ReferenceHeight = 1920;
     /// <summary>Frames a drag spends moving from its start to its end.</summary>
     public const int DragMoveFrames = 10;
 
@@ -31,6 +36,7 @@ public sealed class ScriptRunner : IInputSource
     readonly ScriptStep[] steps;
     readonly Func<string, Vector2?> resolvePoint;
     readonly Action<string> takeScreenshot;
+    readonly Action<int, int> resize;
     int index;
     int phase;
     int counter;
@@ -40,11 +46,14 @@ public sealed class ScriptRunner : IInputSource
 
     /// <param name="resolvePoint">Turns a drag end such as "player:3" into a pixel; null when it cannot.</param>
     /// <param name="takeScreenshot">Called with the file name of each screenshot action.</param>
-    public ScriptRunner(World world, string text, Func<string, Vector2?> resolvePoint = null, Action<string> takeScreenshot = null)
+    /// <param name="resize">Called with the width and height of each resize action; null when there is no window.</param>
+    public ScriptRunner(World world, string text, Func<string, Vector2?> resolvePoint = null, Action<string> takeScreenshot = null,
+        Action<int, int> resize = null)
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         this.resolvePoint = resolvePoint;
         this.takeScreenshot = takeScreenshot;
+        this.resize = resize;
         // A malformed line fails the run before any action: the host has one way to learn of it.
         try { steps = Parse(text); }
         catch (FormatException e)
@@ -111,12 +120,16 @@ public sealed class ScriptRunner : IInputSource
                 return Drag(step);
             case ScriptVerb.Press:
                 if (held) return StillHeld(step);
-                position = step.Point;
+                position = OnScreen(step.Point);
                 held = true;
                 Done();
                 return true;
             case ScriptVerb.Move:
-                position = step.Point;
+                position = OnScreen(step.Point);
+                Done();
+                return true;
+            case ScriptVerb.RightClick:
+                raw.SecondaryDown = true;
                 Done();
                 return true;
             case ScriptVerb.Release:
@@ -125,6 +138,12 @@ public sealed class ScriptRunner : IInputSource
                 return true;
             case ScriptVerb.Key:
                 raw.KeysDown.Add(step.Name);
+                Done();
+                return true;
+            case ScriptVerb.Resize:
+                if (resize == null) return Fail(step, "this run has no window to resize");
+                try { resize((int)step.Point.X, (int)step.Point.Y); }
+                catch (Exception e) { return Fail(step, $"the window could not be resized: {e.Message}"); }
                 Done();
                 return true;
             case ScriptVerb.Screenshot:
@@ -136,6 +155,10 @@ public sealed class ScriptRunner : IInputSource
                 throw new InvalidOperationException($"Unknown script action {step.Verb}.");
         }
     }
+
+    // A reference pixel where it lies on the world's screen now: the same place at any window size.
+    Vector2 OnScreen(Vector2 reference) =>
+        new(reference.X * world.ScreenWidth / ReferenceWidth, reference.Y * world.ScreenHeight / ReferenceHeight);
 
     bool Drag(ScriptStep step)
     {
@@ -236,6 +259,12 @@ public sealed class ScriptRunner : IInputSource
             case "release":
                 Expect(n, line, args == 0, "release takes nothing");
                 return new ScriptStep(n, ScriptVerb.Release);
+            case "rightclick":
+                Expect(n, line, args == 0, "rightclick takes nothing");
+                return new ScriptStep(n, ScriptVerb.RightClick);
+            case "resize":
+                Expect(n, line, args == 2, "resize takes a width and a height in pixels");
+                return new ScriptStep(n, ScriptVerb.Resize, Point: new Vector2(Whole(n, line, words[1], "a width in pixels"), Whole(n, line, words[2], "a height in pixels")));
             case "key":
                 Expect(n, line, args == 1, "key takes a key name");
                 return new ScriptStep(n, ScriptVerb.Key, Name: words[1]);
@@ -247,11 +276,13 @@ public sealed class ScriptRunner : IInputSource
         }
     }
 
-    static int Frames(int n, string line, string word)
+    static int Frames(int n, string line, string word) => Whole(n, line, word, "a number of frames");
+
+    static int Whole(int n, string line, string word, string what)
     {
-        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int frames))
-            throw ParseError(n, line, $"'{word}' is not a number of frames");
-        return frames;
+        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
+            throw ParseError(n, line, $"'{word}' is not {what}");
+        return value;
     }
 
     static float Coordinate(int n, string line, string word)
