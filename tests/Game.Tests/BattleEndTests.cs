@@ -7,10 +7,11 @@ namespace Game.Tests;
 [Collection("Statics")]
 public sealed class BattleEndTests
 {
-    static UIBattleEndPanel Result(HomePanelFixture f, bool victory, int reward)
+    static UIBattleEndPanel Result(HomePanelFixture f, bool victory, long reward)
     {
         f.World.Panels.Close<UIHomePanel>();
-        BoardScreens.ShowBattleEnd(victory, reward);
+        f.Board.SkipToResult();
+        f.Board.Session.ShowBattleEnd(victory, reward);
         f.Tick();
         f.Sounds.Clear();
         return f.Open<UIBattleEndPanel>();

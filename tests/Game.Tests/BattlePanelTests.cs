@@ -16,6 +16,7 @@ public sealed class BattlePanelTests
         return f.Open<UIBattlePanel>();
     }
 
+    // A reward sent by hand: where the display shows it, without a unit that was hit.
     static void Hit(HomePanelFixture f, int reward, Vector3 at) =>
         f.World.Events.Send((int)MEventType.EnemyHurtReward, reward, at);
 
@@ -25,27 +26,27 @@ public sealed class BattlePanelTests
         using var f = new HomePanelFixture();
         var hud = StartBattle(f);
         Assert.Equal(0, DataManager.Instance.m_EnemyHurtFoldReward);
-        var at = f.Board.EnemyCell(2).Owner.Position;
-        for (int i = 0; i < 3; i++) Hit(f, 25, at);
+        // Level 1's one enemy, a Brawler on enemy cell 2, pays 7 a hit.
+        var enemy = f.Board.Shown(f.Board.Roster.m_ShowEnemys).Single();
+        for (int i = 0; i < 3; i++) enemy.SetHp(1f);
 
         var xs = hud.m_RewardTextList.Select(t => t.Owner.LocalPosition.X).ToList();
         Assert.Equal(new[] { 0f, 60f, 120f }, xs.Select(x => x - xs[0]));
-        Assert.All(hud.m_RewardTextList, t => Assert.Equal("$25", t.Text));
-        Assert.Equal((75, 3), (DataManager.Instance.m_EnemyHurtFoldReward, hud.m_RewardTextShowingNum));
-        Assert.Equal(Utils.GetNumString(75), hud.GoldNumText.Text);
+        Assert.All(hud.m_RewardTextList, t => Assert.Equal("$7", t.Text));
+        Assert.Equal((21L, 3), (DataManager.Instance.m_EnemyHurtFoldReward, hud.m_RewardTextShowingNum));
+        Assert.Equal(Utils.GetNumString(21), hud.GoldNumText.Text);
 
         float startY = hud.m_RewardTextList[0].Owner.LocalPosition.Y;
         f.Wait(UIBattlePanel.RiseSeconds);
         Assert.All(hud.m_RewardTextList, t => Assert.False(t.Owner.ActiveSelf));
         Assert.Equal(0, hud.m_RewardTextShowingNum);
 
-        Hit(f, 1200, at);
+        enemy.SetHp(1f);
         Assert.Equal(3, hud.m_RewardTextList.Count);
         var first = hud.m_RewardTextList[0];
         Assert.True(first.Owner.ActiveSelf);
         Assert.Equal((xs[0], startY), (first.Owner.LocalPosition.X, first.Owner.LocalPosition.Y));
-        Assert.Equal("$1200", first.Text);
-        Assert.Equal(Utils.GetNumString(1275), hud.GoldNumText.Text);
+        Assert.Equal(Utils.GetNumString(28), hud.GoldNumText.Text);
         f.Wait(UIBattlePanel.RiseSeconds / 2);
         Assert.InRange(first.Owner.LocalPosition.Y, startY + 1, startY + UIBattlePanel.Rise - 1);
     }
@@ -84,16 +85,21 @@ public sealed class BattlePanelTests
     }
 
     [Fact]
-    public void Rewards_after_the_display_closed_are_not_counted_and_the_next_battle_starts_from_0()
+    public void The_gold_is_counted_by_the_hits_so_a_display_closed_or_open_changes_nothing_and_the_next_battle_starts_from_0()
     {
         using var f = new HomePanelFixture();
         StartBattle(f);
-        Hit(f, 5, Vector3.Zero);
+        var enemy = f.Board.Shown(f.Board.Roster.m_ShowEnemys).Single();
+        enemy.SetHp(1f);
         f.World.Panels.Close<UIBattlePanel>();
+        enemy.SetHp(1f);
         Hit(f, 5, Vector3.Zero);
-        Assert.Equal(5, DataManager.Instance.m_EnemyHurtFoldReward);
+        Assert.Equal(14, DataManager.Instance.m_EnemyHurtFoldReward);
 
         f.World.Panels.Open<UIBattlePanel>();
+        Assert.Equal(14, DataManager.Instance.m_EnemyHurtFoldReward);
+        f.Board.ReturnFromResult();
+        f.Board.StartBattle();
         Assert.Equal(0, DataManager.Instance.m_EnemyHurtFoldReward);
     }
 }

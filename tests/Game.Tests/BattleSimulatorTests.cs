@@ -132,7 +132,6 @@ public sealed class BattleSimulatorTests
         World.ResetStatics();
         var e = Assert.Throws<InvalidOperationException>(() => BattleSimulator.Run(1, Board("1:1")));
         Assert.Contains("no world", e.Message);
-        Assert.False(DataManager.Created);
     }
 
     // The program draws no group for a store that has none: every run of it fights on the common tables.

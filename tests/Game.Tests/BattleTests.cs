@@ -156,7 +156,7 @@ public sealed class BattleTests
         Assert.Equal(12 * 7, DataManager.Instance.m_EnemyHurtFoldReward);
         Assert.True(enemy.m_IsDie);
         f.Tick(200);
-        Assert.Equal(new[] { (true, 84) }, f.Results);
+        Assert.Equal(new[] { (true, 84L) }, f.Results);
     }
 
     [Fact]
@@ -378,6 +378,6 @@ public sealed class BattleTests
         f.StartBattle();
         Assert.False(GameDataListeningMgr.m_IsPlayGame);
         f.Tick(130);
-        Assert.Equal(new[] { (true, 0) }, f.Results);
+        Assert.Equal(new[] { (true, 0L) }, f.Results);
     }
 }

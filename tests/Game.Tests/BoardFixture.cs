@@ -35,7 +35,7 @@ sealed class BoardFixture : IDisposable
     public readonly ManualInput Input = new();
     public readonly CaptureSink Lines = new();
     public readonly List<int> UnlockedRoles = new();
-    public readonly List<(bool Victory, int Reward)> Results = new();
+    public readonly List<(bool Victory, long Reward)> Results = new();
     public readonly List<bool> OverflowReports = new();
     public readonly TapticRecorder Taptics = new();
 
@@ -58,7 +58,7 @@ sealed class BoardFixture : IDisposable
         GameSounds.Register(World.Resources);
         if (playerRecord != null) World.Store.Set(UserData.StoreKey, playerRecord);
         DataManager.Instance.InitUserData();
-        GameDataListeningMgr.m_OffsetValue = BattleSimulator.StartUpOffset;
+        GameDataListeningMgr.m_OffsetValue = GameSession.UnitOnCell;
         GameDataListeningMgr.Init();
         JavaBridge.Runtime = new DesktopJavaRuntime(Taptics);
         World.Events.Register((int)MEventType.PlayerOverflow, (_, p) => OverflowReports.Add((bool)p[0]));
@@ -69,10 +69,8 @@ sealed class BoardFixture : IDisposable
         }
         else
         {
-            BoardScreens.ShowNewRole = UnlockedRoles.Add;
-            BoardScreens.ShowBattleEnd = (victory, reward) => Results.Add((victory, reward));
-            // What the battle display does with every hit on an enemy.
-            World.Events.Register((int)MEventType.EnemyHurtReward, (_, p) => DataManager.Instance.m_EnemyHurtFoldReward += (int)p[0]);
+            Session.ShowNewRole = UnlockedRoles.Add;
+            Session.ShowBattleEnd = (victory, reward) => Results.Add((victory, reward));
         }
         GameScenes.Register(World);
         World.LoadScene(GameScenes.GameScene);
@@ -100,6 +98,8 @@ sealed class BoardFixture : IDisposable
         for (int i = 0; i < frames; i++) World.Tick(1f / 60f);
     }
 
+    public GameSession Session => GameSession.Of(World);
+    public GamePhase Phase => Session.Phases.Phase;
     public PeopleCollection Roster => PeopleCollection.GetInstance;
     public ChessGridControl PlayerCell(int index) => PlayerGridControl.GetInstance.Cells[index];
     public ChessGridControl EnemyCell(int index) => EnemyGridControl.GetInstance.Cells[index];
@@ -152,13 +152,7 @@ sealed class BoardFixture : IDisposable
     }
 
     /// <summary>What the start-battle button does.</summary>
-    public void StartBattle()
-    {
-        GameDataListeningMgr.m_IsPlayGame = true;
-        DataManager.Instance.m_EnemyHurtFoldReward = 0;
-        Roster.PlayerFindAttackTarget();
-        Roster.EnemyFindAttackTarget();
-    }
+    public void StartBattle() => Roster.BeginBattle();
 
     /// <summary>Runs frames until the battle is decided; fails after a simulated minute.</summary>
     public int FightToOutcome()
@@ -171,12 +165,22 @@ sealed class BoardFixture : IDisposable
         throw new Xunit.Sdk.XunitException("The battle was not decided within a minute.");
     }
 
-    /// <summary>What closing the result screen does to the board.</summary>
+    /// <summary>What the result screen does to the board, from its opening to its close, without the screen.</summary>
     public void ReturnFromResult()
     {
+        if (Phase == GamePhase.AfterBattle) Session.Phases.Go(GamePhase.Result);
         Roster.Init();
         PlayerGridControl.GetInstance.FightEndFindChessPos();
         EnemyGridControl.GetInstance.CreateEnemy(Record().level);
+        Session.Phases.Go(GamePhase.Home);
+    }
+
+    /// <summary>The phases a battle goes through to its result, without fighting it: for tests of the result screen itself.</summary>
+    public void SkipToResult()
+    {
+        Session.Phases.Go(GamePhase.Battle);
+        Session.Phases.Go(GamePhase.AfterBattle);
+        Session.Phases.Go(GamePhase.Result);
     }
 
     /// <summary>Keeps the strength of every vibration the desktop's stand-in vibrator was asked for.</summary>

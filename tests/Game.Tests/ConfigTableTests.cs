@@ -153,8 +153,9 @@ public class ConfigTableTests
 
         game.Boot(frames: 3);
 
-        Assert.NotNull(GameBoot.StartupFailure);
-        Assert.Contains("level_config", GameBoot.StartupFailure.Message);
+        var failure = GameSession.Of(game.World).StartupFailure;
+        Assert.NotNull(failure);
+        Assert.Contains("level_config", failure.Message);
         Assert.True(game.World.QuitRequested);
         Assert.Equal(GameScenes.StartScene, game.World.ActiveScene);
         Assert.False(game.World.Panels.IsOpen<tarnwick.UIHomePanel>());

@@ -98,7 +98,7 @@ public sealed class HabitsTests
         Key(f, "Space");
         Key(f, "Escape");
         Assert.NotNull(f.Open<UIBattlePanel>());
-        BoardScreens.ShowBattleEnd(true, 10);
+        f.Board.Session.ShowBattleEnd(true, 10);
         f.Tick();
         Key(f, "Escape");
         Assert.NotNull(f.Open<UIBattleEndPanel>());

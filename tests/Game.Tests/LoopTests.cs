@@ -26,7 +26,7 @@ public sealed class LoopTests
         f.Click("StartFightBtn");
         Assert.NotNull(f.Open<UIBattlePanel>());
         f.Board.FightToOutcome();
-        int earned = DataManager.Instance.m_EnemyHurtFoldReward;
+        long earned = DataManager.Instance.m_EnemyHurtFoldReward;
         Assert.True(earned > 0);
         Assert.Equal(Utils.GetNumString(earned), f.Open<UIBattlePanel>().GoldNumText.Text);
         f.Wait(PeopleCollection.EndDelay);

@@ -9,7 +9,7 @@ public sealed class RoleShowTests
 {
     static UIRoleShowPanel Show(HomePanelFixture f, int role)
     {
-        BoardScreens.ShowNewRole(role);
+        f.Board.Session.ShowNewRole(role);
         f.Tick();
         return f.Open<UIRoleShowPanel>();
     }

@@ -20,7 +20,6 @@ public class StartupTests
     public void The_first_frame_reads_the_data_opens_the_home_screen_and_sets_the_flags()
     {
         using var game = new GameFixture();
-        GameDataListeningMgr.m_IsPlayGame = true;
 
         game.Boot(frames: 1);
 
@@ -32,7 +31,7 @@ public class StartupTests
         Assert.Equal(new Vector3(0, 0.1f, -0.04f), GameDataListeningMgr.m_OffsetValue);
         Assert.False(GameDataListeningMgr.m_IsPlayGame);
         Assert.True(GameDataListeningMgr.m_IsCanStartGame);
-        Assert.Null(GameBoot.StartupFailure);
+        Assert.Null(GameSession.Of(game.World).StartupFailure);
     }
 
     [Fact]
@@ -49,17 +48,20 @@ public class StartupTests
         Assert.Empty(game.Log.Errors);
     }
 
-    [Fact]
-    public void Init_resets_both_flags_and_keeps_the_offset()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Init_brings_a_battle_or_a_held_unit_back_home_and_keeps_the_offset(bool inBattle)
     {
         using var game = new GameFixture();
         game.Boot();
-        GameDataListeningMgr.m_IsPlayGame = true;
-        GameDataListeningMgr.m_IsCanStartGame = false;
+        if (inBattle) GameDataListeningMgr.m_IsPlayGame = true;
+        else GameDataListeningMgr.m_IsCanStartGame = false;
 
         GameDataListeningMgr.Init();
 
         Assert.Equal((false, true), (GameDataListeningMgr.m_IsPlayGame, GameDataListeningMgr.m_IsCanStartGame));
+        Assert.Equal(GamePhase.Home, GameSession.Of(game.World).Phases.Phase);
         Assert.Equal(new Vector3(0, 0.1f, -0.04f), GameDataListeningMgr.m_OffsetValue);
     }
 

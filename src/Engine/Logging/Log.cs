@@ -33,6 +33,25 @@ public static class Log
     public static void AddSink(ILogSink sink) => Sinks.Add(sink);
     public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
+    /// <summary>
+    /// Until the scope ends, this thread's lines go to the one sink alone (a simulation's, whose
+    /// lines are its own business); then the sinks before it take over again.
+    /// </summary>
+    public static OnlyScope Only(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        var scope = new OnlyScope(sinks);
+        sinks = new List<ILogSink> { sink };
+        return scope;
+    }
+
+    public readonly struct OnlyScope : IDisposable
+    {
+        readonly List<ILogSink> before;
+        internal OnlyScope(List<ILogSink> before) { this.before = before; }
+        public void Dispose() => sinks = before;
+    }
+
     /// <summary>Closes file sinks and drops every sink.</summary>
     public static void Reset()
     {

@@ -8,7 +8,7 @@ public sealed class BattleOutcome
 
     public BattleOutcome(PeopleCollection roster) { this.roster = roster; }
 
-    /// <summary>The remaining enemies leave the board; the result screen gets the outcome and the battle's gold.</summary>
+    /// <summary>The remaining enemies leave the board; the result screen takes over with the outcome and the battle's gold.</summary>
     public void EndStep()
     {
         if (roster.IsDestroyed) return;
@@ -16,6 +16,8 @@ public sealed class BattleOutcome
         // Each deactivation takes the unit out of the list.
         for (int i = enemies.Count - 1; i >= 0; i--)
             if (i < enemies.Count) enemies[i].SetActive(false);
-        BoardScreens.ShowBattleEnd?.Invoke(m_IsVictory, DataManager.Instance.m_EnemyHurtFoldReward);
+        var session = GameSession.Of(roster.World);
+        session.Phases.Go(GamePhase.Result);
+        session.ShowBattleEnd?.Invoke(m_IsVictory, DataManager.Of(session).m_EnemyHurtFoldReward);
     }
 }

@@ -94,9 +94,9 @@ public abstract class ChessPiecesBaseControl : Component
     protected override void OnDisable()
     {
         ShownList()?.Remove(Owner);
-        // Outside a battle a unit that leaves the board (merged away) gives its cell back.
+        // While the player arranges the board, a unit that leaves it (merged away) gives its cell back.
         var cell = m_OneselfChessGridControl;
-        if (!GameDataListeningMgr.m_IsPlayGame && cell != null && (cell.m_CurrentChessPieces == Owner || cell.m_CurrentChessPieces == null))
+        if (GameSession.Of(World).Phases.Arranging && cell != null && (cell.m_CurrentChessPieces == Owner || cell.m_CurrentChessPieces == null))
             cell.Occupy(null);
     }
 
@@ -157,8 +157,12 @@ public abstract class ChessPiecesBaseControl : Component
 
     void SendReward()
     {
+        var data = DataManager.Instance;
+        int reward = data.role_Config.GetRoleItem(m_ID).rewardGold;
+        // The battle's gold is counted here, once, whoever shows it (the battle display) or reads it (a simulation).
+        data.m_EnemyHurtFoldReward = Gold.Add(data.m_EnemyHurtFoldReward, reward);
         // The bus delivers at once; receivers read the gold and the position before the next hit rewrites the boxes.
-        Unsafe.Unbox<int>(boxedReward) = DataManager.Instance.role_Config.GetRoleItem(m_ID).rewardGold;
+        Unsafe.Unbox<int>(boxedReward) = reward;
         rewardPayload[0] = boxedReward;
         Unsafe.Unbox<Vector3>(boxedPosition) = Owner.Position;
         rewardPayload[1] = boxedPosition;
@@ -210,10 +214,12 @@ public abstract class ChessPiecesBaseControl : Component
     protected override void OnFrame()
     {
         FaceBarToCamera();
-        if (!GameDataListeningMgr.m_IsPlayGame)
+        var phases = GameSession.Of(World).Phases;
+        if (phases.Phase != GamePhase.Battle)
         {
             m_Agent.IsOn = false;
-            if (m_ChessType == ChessType.Player)
+            // Only while the board is being arranged: after a battle a unit stands where it fought, maybe over the enemy's half.
+            if (m_ChessType == ChessType.Player && phases.Arranging)
             {
                 var cell = CellBelow(out _);
                 if (cell != null) m_OneselfChessGridControl = cell;
@@ -269,12 +275,18 @@ public abstract class ChessPiecesBaseControl : Component
         if (mainCamera != null) bar.Forward = mainCamera.Owner.Forward;
     }
 
-    /// <summary>The cell under the unit, or null; <paramref name="hit"/> says whether the ray found anything at all.</summary>
+    /// <summary>
+    /// The cell of the unit's own side under it, or null; <paramref name="hit"/> says whether the ray
+    /// found anything at all. A cell of the other half is no cell to this unit: nothing lands there.
+    /// </summary>
     ChessGridControl CellBelow(out bool hit)
     {
         hit = World.Physics.Raycast(Owner.Position, -Owner.Up, float.PositiveInfinity, out var found);
-        return hit ? found.Collider.Owner.GetComponent<ChessGridControl>() : null;
+        var cell = hit ? found.Collider.Owner.GetComponent<ChessGridControl>() : null;
+        return cell != null && cell.m_ChessGridType == SideOfCells ? cell : null;
     }
+
+    ChessGridType SideOfCells => m_ChessType == ChessType.Enemy ? ChessGridType.Enemy : ChessGridType.OurSide;
 
     /// <summary>Stands the unit at the x and z of the position, at board height.</summary>
     public void SetUpTransformPos(Vector3 pos) => Owner.Position = new Vector3(pos.X, BoardHeight, pos.Z);

@@ -12,12 +12,12 @@ public sealed class PeopleCollection : Component
 {
     public const string PeoplesFolder = "Resources/Prefabs/Peoples/";
     public const string BulletFolder = "Resources/Prefabs/Bullet/";
+    /// <summary>Enemies wear their own looks: the same model names in a folder of their own.</summary>
+    public const string EnemyFolder = PeoplesFolder + "Enemy/";
     /// <summary>Shots exist for the labels "1_1" to "1_10": shooters with role ids 1 to 10.</summary>
     public const int ShotTemplates = 10;
     /// <summary>Real seconds of victory poses before the result screen opens.</summary>
     public const float EndDelay = 2.05f;
-
-    static PeopleCollection _Isntance;
 
     public readonly List<SceneObject> m_PlayerPeoples = new();
     public readonly List<SceneObject> m_EnemyPeoples = new();
@@ -31,12 +31,14 @@ public sealed class PeopleCollection : Component
     public SceneObject m_Enemy;
     public LoaderHandle m_ResLoader;
 
-    /// <summary>The roster of the running scene.</summary>
+    /// <summary>The roster of the current world's session (null before its game scene is up).</summary>
     public static PeopleCollection GetInstance => _Isntance;
+
+    static PeopleCollection _Isntance => GameSession.Current.roster;
 
     protected override void OnCreate()
     {
-        _Isntance = this;
+        GameSession.Of(World).roster = this;
         m_ResLoader = World.Resources.NewHandle();
         m_Player = Owner.Find("Player");
         m_Enemy = Owner.Find("Enemy");
@@ -49,7 +51,8 @@ public sealed class PeopleCollection : Component
 
     protected override void OnDestroyed()
     {
-        if (_Isntance == this) _Isntance = null;
+        var session = GameSession.Of(World);
+        if (session.roster == this) session.roster = null;
     }
 
     /// <summary>
@@ -60,8 +63,7 @@ public sealed class PeopleCollection : Component
     public SceneObject CreateChessPieces(CreateChessPiecesType type, string modelName, int typeID, int id,
         float atk, float def, float hp, float rewardGold, int nextId, int GridIndex)
     {
-        // Enemies wear their own looks: the same model in the enemy folder.
-        var folder = type == CreateChessPiecesType.Enemy ? BattleTemplates.EnemyFolder : PeoplesFolder;
+        var folder = type == CreateChessPiecesType.Enemy ? EnemyFolder : PeoplesFolder;
         var template = m_ResLoader.LoadSync<ObjectTemplate>(folder + modelName);
         var unit = type switch
         {
@@ -240,6 +242,19 @@ public sealed class PeopleCollection : Component
         m_ShowEnemys.Clear();
     }
 
+    /// <summary>
+    /// The start of a battle, wherever it is fought (the start button, a simulation): the battle
+    /// begins, its gold starts from nothing, and the player's units, then the enemies, choose their
+    /// targets. A side already empty ends it at once.
+    /// </summary>
+    public void BeginBattle()
+    {
+        GameDataListeningMgr.m_IsPlayGame = true;
+        DataManager.Instance.m_EnemyHurtFoldReward = 0;
+        PlayerFindAttackTarget();
+        EnemyFindAttackTarget();
+    }
+
     public void PlayerFindAttackTarget()
     {
         for (int i = 0; i < m_ShowPlayers.Count; i++)
@@ -277,9 +292,4 @@ public sealed class PeopleCollection : Component
         if (outcome.m_IsVictory) SoundManager.Instance.PlaySound("Sound/Victory");
         World.Tweens.DelayedCall(EndDelay, outcome.EndStep, realTime: true);
     }
-
-    /// <summary>The registered instance as it stands (null when none), for a run that borrows it.</summary>
-    internal static PeopleCollection Registered { get => _Isntance; set => _Isntance = value; }
-
-    internal static void Reset() => _Isntance = null;
 }

@@ -3,8 +3,19 @@ using Engine;
 namespace Game;
 
 /// <summary>The enemy half: its cells in child order, and the enemies of a level placed on them.</summary>
-public sealed class EnemyGridControl : BoardHalf<EnemyGridControl>
+public sealed class EnemyGridControl : BoardHalf
 {
+    /// <summary>The enemy half of the current world's session.</summary>
+    public static EnemyGridControl GetInstance => Of(GameSession.Current);
+
+    public static EnemyGridControl Of(GameSession session) => session.enemyHalf ??= new EnemyGridControl();
+
+    protected override void Register(GameSession session, bool on)
+    {
+        if (on) session.enemyHalf = this;
+        else if (session.enemyHalf == this) session.enemyHalf = null;
+    }
+
     /// <summary>Beyond the table, the last this many levels come round again.</summary>
     public const int RepeatedLevels = 10;
     /// <summary>Each time they come round, enemies gain this share of their attack and hit points.</summary>

@@ -43,6 +43,9 @@ public sealed class MouseControl : Component
     {
         var record = DataManager.Instance.userData.MyPlayerData;
         RestoreUnits(record.playerPosItems.ToArray());
+        // Also when no unit came back (all of them dropped by the record's repair): the buy buttons
+        // were hidden by the report of a half that did not exist yet.
+        PlayerGridControl.GetInstance.Overflow();
         EnemyGridControl.GetInstance.CreateEnemy(record.level);
     }
 
@@ -96,13 +99,17 @@ public sealed class MouseControl : Component
     {
         var input = World.Input;
         if (input.KeyDown("Space")) Log.Info("空格");
-        if (input.TouchCount != 1 || GameDataListeningMgr.m_IsPlayGame) return;
+        if (input.TouchCount != 1) return;
         var camera = ViewCamera.FindMain(World);
         if (camera == null) return;
-        if (input.PointerDown) PickUp(camera, input.PointerPosition);
-        if (Holding && (input.SecondaryDown || input.KeyDown("Escape"))) Cancel();
-        if (input.PointerHeld && Holding) Drag(camera, input.PointerPosition);
-        if (input.PointerUp && Holding) Drop();
+        // A unit is picked up only at home and moved only while held: never in a battle, in the
+        // pose after it, on the result screen or under a card.
+        var phases = GameSession.Of(World).Phases;
+        if (input.PointerDown && phases.Accepts(PlayInput.PickUp)) PickUp(camera, input.PointerPosition);
+        if (!Holding || !phases.Accepts(PlayInput.Hold)) return;
+        if (input.SecondaryDown || input.KeyDown("Escape")) Cancel();
+        else if (input.PointerUp) Drop();
+        else if (input.PointerHeld) Drag(camera, input.PointerPosition);
     }
 
     void PickUp(ViewCamera camera, Vector2 pointer)
@@ -257,7 +264,7 @@ public sealed class MouseControl : Component
     }
 
     /// <summary>Opens the unlock screen for a role reached for the first time.</summary>
-    public void ShowNewRole(int id) => BoardScreens.ShowNewRole?.Invoke(id);
+    public void ShowNewRole(int id) => GameSession.Of(World).ShowNewRole?.Invoke(id);
 
     /// <summary>
     /// The pointer pixel that, held for a few frames, brings a dragged unit over a ground point:

@@ -3,8 +3,19 @@ using Engine;
 namespace Game;
 
 /// <summary>The player's half: its cells in child order, the free-cell report, and the return of every unit after a battle.</summary>
-public sealed class PlayerGridControl : BoardHalf<PlayerGridControl>
+public sealed class PlayerGridControl : BoardHalf
 {
+    /// <summary>The player's half of the current world's session.</summary>
+    public static PlayerGridControl GetInstance => Of(GameSession.Current);
+
+    public static PlayerGridControl Of(GameSession session) => session.playerHalf ??= new PlayerGridControl();
+
+    protected override void Register(GameSession session, bool on)
+    {
+        if (on) session.playerHalf = this;
+        else if (session.playerHalf == this) session.playerHalf = null;
+    }
+
     /// <summary>Announces <see cref="MEventType.PlayerOverflow"/>: true while a cell is free.</summary>
     public void Overflow()
     {

@@ -17,7 +17,7 @@ public static class BattleTemplates
     public const float UnitRadius = 0.2f;
 
     /// <summary>Where the looks of the enemies' units stand, beside the players' under the same model names.</summary>
-    public const string EnemyFolder = PeopleCollection.PeoplesFolder + "Enemy/";
+    public const string EnemyFolder = PeopleCollection.EnemyFolder;
 
     // The figure is one unit tall; the template scales it up so that the roster's division by
     // about 3.2 leaves a unit that fills most of a cell, and the top shooter grade, divided by

@@ -9,6 +9,10 @@ namespace Game;
 /// </summary>
 public static class GameSceneContent
 {
+    public const string Name = "GameScene";
+    /// <summary>The main camera's object.</summary>
+    public const string MainCamera = "Main Camera";
+
     public const int Columns = 5;
     public const int Rows = 3;
     public const float CellSpacing = 1f;
@@ -34,6 +38,8 @@ public static class GameSceneContent
     /// a pass over most of the screen.
     /// </summary>
     static readonly Color FieldColour = new(0.3f, 0.5f, 0.28f);
+
+    public static void Register(World world) => world.RegisterScene(Name, Build);
 
     /// <summary>Builds the scene; the tables must be loaded, since every role's template is made from them.</summary>
     public static void Build(World world)
@@ -195,7 +201,7 @@ public static class GameSceneContent
         const float pitch = 58f, distance = 17.6f;
         var target = new Vector3(0, 0, 0.6f);
         float p = pitch * Euler.Deg2Rad;
-        var obj = new SceneObject(GameScenes.MainCamera) { Position = target + new Vector3(0, distance * float.Sin(p), -distance * float.Cos(p)) };
+        var obj = new SceneObject(MainCamera) { Position = target + new Vector3(0, distance * float.Sin(p), -distance * float.Cos(p)) };
         obj.LookAt(target);
         var camera = obj.AddComponent<ViewCamera>();
         camera.FieldOfView = 36f;

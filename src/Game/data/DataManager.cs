@@ -2,28 +2,33 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The process-wide data holder: the player record, the two tables and the running battle's reward.</summary>
+/// <summary>The game's data holder, one per session: the player record, the two tables and the running battle's reward.</summary>
 public sealed class DataManager
 {
-    static DataManager instance;
-
     public UserData userData;
     public Role_Config role_Config;
     public Level_Config level_Config;
-    /// <summary>Gold earned in the running battle.</summary>
-    public int m_EnemyHurtFoldReward;
+    /// <summary>Gold earned in the running battle: the reward of every hit on an enemy, added as the hit lands.</summary>
+    public long m_EnemyHurtFoldReward;
 
-    /// <summary>The holder; the first access creates it and reads both tables.</summary>
+    /// <summary>The holder of the current world's session; the first access creates it and reads both tables.</summary>
     /// <exception cref="ConfigTableException">A table cannot be read; the holder keeps what was read before.</exception>
-    public static DataManager Instance
+    public static DataManager Instance => Of(GameSession.Current);
+
+    /// <summary>The holder of the session; the first ask creates it and reads both tables.</summary>
+    public static DataManager Of(GameSession session)
     {
-        get
-        {
-            if (instance != null) return instance;
-            instance = new DataManager();
-            instance.Init();
-            return instance;
-        }
+        if (session.data != null) return session.data;
+        session.data = new DataManager();
+        session.data.Init();
+        return session.data;
+    }
+
+    /// <summary>A holder for the session that plays on tables already read, such as a simulation's: nothing is read again.</summary>
+    public static DataManager WithTables(GameSession session, Role_Config roles, Level_Config levels)
+    {
+        if (session.data != null) throw new InvalidOperationException("The session already has its data.");
+        return session.data = new DataManager { role_Config = roles, level_Config = levels };
     }
 
     /// <summary>
@@ -38,9 +43,6 @@ public sealed class DataManager
         JsonRecords.FromJson<Role_Config.RoleItemArray>(EmptyTable);
         JsonRecords.FromJson<UserData.PlayerData>("{}");
     });
-
-    /// <summary>The first access has been made, so the tables have been read (or tried).</summary>
-    public static bool Created => instance != null;
 
     public void Init()
     {
@@ -89,7 +91,4 @@ public sealed class DataManager
         }
         return source;
     }
-
-    /// <summary>Forgets the holder, for a fresh engine in tests.</summary>
-    internal static void Reset() => instance = null;
 }

@@ -5,10 +5,19 @@ namespace Game;
 
 /// <summary>
 /// A random id per installation, and from its last hex digit a group from 1 to 4 that picks the
-/// variant of the tables. Both are stored once and cached for the process; a stored forced group wins.
+/// variant of the tables. Both are stored once and kept by the session of the world whose store holds
+/// them; a stored forced group wins.
 /// </summary>
 public static class PseudoUniqueId
 {
+    /// <summary>What one session has read of its store.</summary>
+    internal sealed class Cache
+    {
+        public string idValue = "";
+        public GroupInfo groupInfo = new();
+        public bool infoReaded;
+    }
+
     /// <summary>The stored group record, keys in this order.</summary>
     public sealed class GroupInfo
     {
@@ -20,30 +29,30 @@ public static class PseudoUniqueId
     public const string prstDataPath = "pseudo_unique_id";
     /// <summary>Store key of the group record.</summary>
     public const string infoPrstDataPath = "pseudo_user_group";
-    static string idValue = "";
-    static GroupInfo groupInfo = new();
-    static bool infoReaded;
+    static Cache Kept => GameSession.Current.userGroup;
 
     /// <summary>32 lower-case hex digits of a new GUID; nothing is stored.</summary>
     public static string CreatePesudoId() => Guid.NewGuid().ToString("N");
 
     public static string Get()
     {
-        if (idValue.Length > 0) return idValue;
+        var kept = Kept;
+        if (kept.idValue.Length > 0) return kept.idValue;
         var store = World.Current.Store;
-        if (store.Has(prstDataPath)) idValue = store.Get(prstDataPath).Trim();
-        if (idValue.Length == 0)
+        if (store.Has(prstDataPath)) kept.idValue = store.Get(prstDataPath).Trim();
+        if (kept.idValue.Length == 0)
         {
-            idValue = CreatePesudoId();
-            store.Set(prstDataPath, idValue);
+            kept.idValue = CreatePesudoId();
+            store.Set(prstDataPath, kept.idValue);
         }
-        return idValue;
+        return kept.idValue;
     }
 
     /// <summary>The forced group if one is stored, else the computed one (computed and stored on first need).</summary>
     public static int GetGroup()
     {
         ReadGroupInfo();
+        var groupInfo = Kept.groupInfo;
         if (groupInfo.forceGroup >= 1) return groupInfo.forceGroup;
         if (groupInfo.group >= 1) return groupInfo.group;
 
@@ -66,7 +75,7 @@ public static class PseudoUniqueId
     {
         // Read first, so that the computed group already stored is not overwritten by the unread default.
         ReadGroupInfo();
-        groupInfo.forceGroup = group;
+        Kept.groupInfo.forceGroup = group;
         SaveGroupInfo();
     }
 
@@ -78,14 +87,15 @@ public static class PseudoUniqueId
 
     static void ReadGroupInfo()
     {
-        if (infoReaded) return;
-        infoReaded = true;
+        var kept = Kept;
+        if (kept.infoReaded) return;
+        kept.infoReaded = true;
         var store = World.Current.Store;
         if (!store.Has(infoPrstDataPath)) return;
         var text = store.Get(infoPrstDataPath);
         try
         {
-            JsonRecords.Overwrite(text, groupInfo);
+            JsonRecords.Overwrite(text, kept.groupInfo);
         }
         catch (JsonRecordException e)
         {
@@ -93,17 +103,9 @@ public static class PseudoUniqueId
             var key = infoPrstDataPath + ".corrupt." + Utils.GetTimeSeconds(World.Current.Dates.UtcNow);
             store.Set(key, text);
             Log.Error($"The stored group record \"{text}\" could not be read ({e.Message}); the group is worked out again and the text is kept under \"{key}\".");
-            groupInfo = new GroupInfo();
+            kept.groupInfo = new GroupInfo();
         }
     }
 
-    static void SaveGroupInfo() => World.Current.Store.Set(infoPrstDataPath, JsonRecords.ToJson(groupInfo));
-
-    /// <summary>Forgets the cached id and group, for a fresh engine in tests.</summary>
-    internal static void Reset()
-    {
-        idValue = "";
-        groupInfo = new GroupInfo();
-        infoReaded = false;
-    }
+    static void SaveGroupInfo() => World.Current.Store.Set(infoPrstDataPath, JsonRecords.ToJson(Kept.groupInfo));
 }

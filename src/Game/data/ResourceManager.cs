@@ -2,11 +2,9 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Assets that ship with the game, by path; sprite atlases are cached by path once loaded.</summary>
+/// <summary>Assets that ship with the game, by path, from the current world; sprite atlases are kept by path once loaded, per session.</summary>
 public static class ResourceManager
 {
-    static readonly Dictionary<string, SpriteAtlas> atlasDic = new();
-
     static ResourceLibrary Library => World.Current.Resources;
 
     /// <summary>The clip, or null.</summary>
@@ -30,6 +28,7 @@ public static class ResourceManager
     /// <summary>The sprite from the atlas at the path, loading the atlas the first time; a missing atlas is not remembered.</summary>
     public static Sprite LoadCacheSprite(string aPath, string aName)
     {
+        var atlasDic = GameSession.Current.atlases;
         if (!atlasDic.TryGetValue(aPath, out var atlas))
         {
             atlas = LoadSpriteAtlas(aPath);
@@ -39,5 +38,5 @@ public static class ResourceManager
         return atlas.GetSprite(aName);
     }
 
-    public static void ClearCacheSprite() => atlasDic.Clear();
+    public static void ClearCacheSprite() => GameSession.Current.atlases.Clear();
 }

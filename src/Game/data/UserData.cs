@@ -25,6 +25,8 @@ public sealed class UserData
         public bool isSound;
         public bool isShake;
         public List<PlayerPosItem> playerPosItems = new();
+        /// <summary>Gold a battle earned that the result screen has not paid yet; paid plainly at the next start if the game closed before.</summary>
+        public long unpaidReward;
     }
 
     /// <summary>A unit on the player's half: cell number (index + 1) and role id.</summary>
@@ -89,6 +91,11 @@ public sealed class UserData
             faults.Add($"has {p.goldNum} gold; it is set to 0");
             p.goldNum = 0;
         }
+        if (p.unpaidReward < 0)
+        {
+            faults.Add($"owes {p.unpaidReward} gold of a battle; nothing is owed");
+            p.unpaidReward = 0;
+        }
         if (p.CreateShooterTimes < -1 || p.CreateWarriorTimes < -1)
         {
             faults.Add($"counts {p.CreateShooterTimes} shooters and {p.CreateWarriorTimes} warriors bought; below -1 counts as none");
@@ -145,18 +152,44 @@ public sealed class UserData
         SavePlayerData();
     }
 
-    /// <summary>Adds gold (negative to spend), announces <see cref="MEventType.UpGoldNum"/> with "it grew", then saves.</summary>
+    /// <summary>
+    /// Adds gold (negative to spend), announces <see cref="MEventType.UpGoldNum"/> with "it grew", then
+    /// saves. The total stays within 0 and <see cref="Gold.Max"/> (<see cref="Gold.Add"/>).
+    /// </summary>
     public void AddGoldNum(int num) => AddGoldNum((long)num);
 
     public void AddGoldNum(long num)
     {
-        playerData.goldNum += num;
+        playerData.goldNum = Gold.Add(playerData.goldNum, num);
         World.Current.Events.Send((int)MEventType.UpGoldNum, num > 0);
         SavePlayerData();
     }
 
     public bool IsGoldEnough(int num) => playerData.goldNum >= num;
     public bool IsGoldEnough(long num) => playerData.goldNum >= num;
+
+    /// <summary>Keeps a battle's reward in the record until it is paid, so that quitting on the result screen loses nothing.</summary>
+    public void SaveUnpaidReward(long gold)
+    {
+        playerData.unpaidReward = gold;
+        SavePlayerData();
+    }
+
+    /// <summary>Pays what the result screen settled on (the reward, or its multiple) and clears what was owed.</summary>
+    public void PayReward(long gold)
+    {
+        playerData.unpaidReward = 0;
+        AddGoldNum(gold);
+    }
+
+    /// <summary>At start-up: a reward the last run earned but did not pay (it closed on the result screen) is paid now, plainly.</summary>
+    public void PayUnpaidReward()
+    {
+        long owed = playerData.unpaidReward;
+        if (owed <= 0) return;
+        Log.Info($"The last battle's reward of {owed} gold was not taken before the game closed; it is paid now.");
+        PayReward(owed);
+    }
 
     public void SaveLastLoginTime(long time)
     {

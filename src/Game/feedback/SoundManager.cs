@@ -6,9 +6,10 @@ namespace Game;
 /// <summary>The game's sound effects, named by resource path and switched by the player's sound setting.</summary>
 public sealed class SoundManager
 {
-    static SoundManager ins;
+    // It holds nothing of its own: the sound setting is the current session's.
+    static readonly SoundManager ins = new();
 
-    public static SoundManager Instance => ins ??= new SoundManager();
+    public static SoundManager Instance => ins;
 
     /// <summary>Plays the clip once at the world origin, unless sound is off; a path without a clip plays nothing.</summary>
     public void PlaySound(string path)
@@ -18,7 +19,4 @@ public sealed class SoundManager
         if (clip == null) return;
         World.Current.Audio.PlayClipAt(clip, Vector3.Zero, 1f);
     }
-
-    /// <summary>Forgets the instance, for a fresh engine in tests.</summary>
-    internal static void Reset() => ins = null;
 }

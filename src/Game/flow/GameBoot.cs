@@ -7,12 +7,6 @@ namespace Game;
 public static class GameBoot
 {
     /// <summary>
-    /// Set when start-up had to stop because a configuration table is unusable; the world has been
-    /// asked to quit, and the message is the one line to show.
-    /// </summary>
-    public static ConfigTableException StartupFailure { get; internal set; }
-
-    /// <summary>
     /// Registers sounds, screen layouts, role icons, scenes and the script's "player" points, and the
     /// desktop stand-in for the vibrator unless a runtime is installed; returns the name of the scene
     /// to load first. The host sets the store and the resource folder before.

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using tarnwick;
 
@@ -7,9 +6,6 @@ namespace Game;
 /// <summary>The start-up of the game, in the first scene; it does its work once, when it starts.</summary>
 public sealed class GameController : Component
 {
-    /// <summary>Where a unit stands relative to its cell.</summary>
-    public static readonly Vector3 UnitOffset = new(0, 0.1f, -0.04f);
-
     protected override void OnStart()
     {
         DataManager data;
@@ -21,13 +17,13 @@ public sealed class GameController : Component
         catch (ConfigTableException e)
         {
             // The game cannot start without its tables; the host reports the failure and stops.
-            GameBoot.StartupFailure = e;
+            GameSession.Of(World).StartupFailure = e;
             World.Quit();
             return;
         }
         data.InitUserData();
         World.Resources.InitLoader();
-        GameDataListeningMgr.m_OffsetValue = UnitOffset;
+        GameDataListeningMgr.m_OffsetValue = GameSession.UnitOnCell;
         // Takes effect at the next frame, after the screens below are open.
         World.LoadScene(GameScenes.GameScene);
         World.Panels.Open<UILoadingPanel>(ScreenPanel.CommonLayer);

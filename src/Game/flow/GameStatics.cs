@@ -5,7 +5,7 @@ using Ostrel.Native;
 namespace Game;
 
 /// <summary>
-/// The game's process-wide holders, cleared by the engine's one reset (<see cref="World.ResetStatics"/>),
+/// The game's few process-wide holders, cleared by the engine's one reset (<see cref="World.ResetStatics"/>),
 /// which tests call before building a new world.
 /// </summary>
 static class GameStatics
@@ -14,24 +14,14 @@ static class GameStatics
     [ModuleInitializer]
     internal static void Register() => World.RegisterStaticReset(Clear);
 
+    // The game's state lives on each world's session; what is left here belongs to the process: the
+    // vibrator's bridge and its settings, the data folder the host chose, and the script's point kinds.
     static void Clear()
     {
-        DataManager.Reset();
-        PseudoUniqueId.Reset();
-        SoundManager.Reset();
-        ResourceManager.ClearCacheSprite();
-        GameDataListeningMgr.Reset();
         TapticEngine.Reset();
         AndroidTapticEngine.Initialise();
         JavaBridge.Runtime = null;
-        GameBoot.StartupFailure = null;
         AppFolders.Reset();
         ScriptPoints.Reset();
-        AStarControl.Reset();
-        PeopleCollection.Reset();
-        PlayerGridControl.Reset();
-        EnemyGridControl.Reset();
-        BoardScreens.ShowNewRole = null;
-        BoardScreens.ShowBattleEnd = null;
     }
 }

@@ -149,7 +149,7 @@ internal sealed class GameHost
             }
             if (world.QuitRequested)
             {
-                if (GameBoot.StartupFailure is { } failure)
+                if (GameSession.Of(world).StartupFailure is { } failure)
                 {
                     Console.Error.WriteLine($"tarnwick: {failure.Message}");
                     return 1;

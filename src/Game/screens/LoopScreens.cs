@@ -9,9 +9,10 @@ public static class LoopScreens
     public static void Connect(World world)
     {
         world.Panels.RootCanvas.Owner.AddComponent<ScreenKeys>();
-        BoardScreens.ShowNewRole = id =>
+        var session = GameSession.Of(world);
+        session.ShowNewRole = id =>
             world.Panels.Open<UIRoleShowPanel>(ScreenPanel.CommonLayer, new UIRoleShowPanelData { mRoleId = id });
-        BoardScreens.ShowBattleEnd = (victory, reward) =>
+        session.ShowBattleEnd = (victory, reward) =>
         {
             world.Panels.Close<UIBattlePanel>();
             world.Panels.Open<UIBattleEndPanel>(ScreenPanel.CommonLayer, new UIBattleEndPanelData { isVictory = victory, rewardGold = reward });

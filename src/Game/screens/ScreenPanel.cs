@@ -1,4 +1,5 @@
 using Engine;
+using Game;
 
 namespace tarnwick;
 
@@ -13,6 +14,20 @@ public abstract class ScreenPanel : Panel
 
     /// <summary>The button that closes the screen, which Escape presses too; null for a screen that is not closed by hand.</summary>
     public virtual UiButton CloseButton => null;
+
+    /// <summary>A card or menu over the home screen: while one is shown the game is in the Covered phase, and nothing under it takes input.</summary>
+    protected virtual bool CoversHome => false;
+
+    // The screen's object is shown when it opens and hidden when it closes (or is torn down).
+    protected override void OnEnable()
+    {
+        if (CoversHome) GameSession.Of(World).Phases.Cover(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (CoversHome) GameSession.Of(World).Phases.Uncover(this);
+    }
 
     /// <summary>Nothing sends messages to the game's screens.</summary>
     public override void OnPanelMessage(int id, object[] args) =>

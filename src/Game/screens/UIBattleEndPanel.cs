@@ -6,8 +6,9 @@ namespace tarnwick;
 /// <summary>
 /// The end of every battle: victory or defeat, the gold earned, and two ways to take it, plainly
 /// (thanks) or multiplied by the sector of the wheel where the spinning needle stops (bonus).
-/// A victory raises the level as the screen opens; the board is reset as it closes, 1.8 s
-/// after the gold was taken, and the home screen comes back.
+/// A victory raises the level as the screen opens, and the gold is kept in the record as owed until
+/// it is taken, so quitting here loses nothing (the next start pays it); the board is reset as the
+/// screen closes, 1.8 s after the gold was taken, and the home screen comes back.
 /// </summary>
 public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
 {
@@ -30,6 +31,8 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
     public UiButton AdRewardBtn;
     public UiText AdRewardGoldNum;
     public UiButton ThanksBtn;
+    /// <summary>The bonus button's colour once the plain reward has been taken; set with the layout.</summary>
+    public Color SpentColor;
 
     // What the bonus button pays per sector, as text, so the per-frame update builds no string.
     readonly string[] wheelAmounts = new string[Sectors];
@@ -60,9 +63,10 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         Defeat.SetActive(!data.isVictory);
         EarnedGoldNum.Text = "+" + data.rewardGold;
         if (data.isVictory) User.SaveLevel(User.MyPlayerData.level + 1);
+        User.SaveUnpaidReward(data.rewardGold);
         var m = Multipliers;
         for (int k = 0; k < m_RewardTextList.Count && k < m.Length; k++) m_RewardTextList[k].Text = "×" + m[k];
-        for (int k = 0; k < Sectors; k++) wheelAmounts[k] = (data.rewardGold * m[k]).ToString();
+        for (int k = 0; k < Sectors; k++) wheelAmounts[k] = Gold.Times(data.rewardGold, m[k]).ToString();
         PeopleCollection.GetInstance.Init();
     }
 
@@ -70,6 +74,7 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
     {
         PlayerGridControl.GetInstance.FightEndFindChessPos();
         EnemyGridControl.GetInstance.CreateEnemy(User.MyPlayerData.level);
+        GameSession.Of(World).Phases.Go(GamePhase.Home);
     }
 
     protected override void OnPanelClear()
@@ -104,7 +109,7 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
     /// <summary>The bonus: the needle stops, and the gold times its sector's multiplier is paid, once.</summary>
     public void CloseWithADReward()
     {
-        if (paid) return;
+        if (paid || !TakesReward) return;
         paid = true;
         ThanksBtn.Owner.SetActive(false);
         RotaryNeedle.GetComponent<AnimationMachine>().Enabled = false;
@@ -112,8 +117,8 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         int i = GetSectorIndex(z);
         Log.Info("needle z ====== " + z);
         Log.Info("index ====== " + i);
-        int amount = mPrivateData.rewardGold * Multipliers[i];
-        User.AddGoldNum(amount);
+        long amount = Gold.Times(mPrivateData.rewardGold, Multipliers[i]);
+        User.PayReward(amount);
         EarnedGoldNum.Text = "+" + amount;
         SoundManager.Instance.PlaySound("Sound/GoldGet");
         GoldGet.SetActive(true);
@@ -123,16 +128,18 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
     /// <summary>The earned gold, unmultiplied, once; the needle spins on until the screen closes.</summary>
     public void CloseWithNormalReward()
     {
-        if (paid) return;
+        if (paid || !TakesReward) return;
         paid = true;
-        User.AddGoldNum(mPrivateData.rewardGold);
+        User.PayReward(mPrivateData.rewardGold);
         SoundManager.Instance.PlaySound("Sound/GoldGet");
         ThanksBtn.Owner.SetActive(false);
         // The bonus is no longer on offer: its button greys, though the needle spins on.
-        AdRewardBtn.GetComponent<UiImage>().Color = PopupParts.Inset;
+        AdRewardBtn.GetComponent<UiImage>().Color = SpentColor;
         GoldGet.SetActive(true);
         CallLater(nameof(BackToHomePanel), BackDelay);
     }
+
+    bool TakesReward => GameSession.Of(World).Phases.Accepts(PlayInput.TakeReward);
 
     public void BackToHomePanel()
     {

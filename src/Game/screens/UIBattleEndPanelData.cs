@@ -4,5 +4,5 @@ namespace tarnwick;
 public sealed class UIBattleEndPanelData : ScreenPanelData
 {
     public bool isVictory;
-    public int rewardGold;
+    public long rewardGold;
 }

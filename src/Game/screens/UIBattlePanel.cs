@@ -6,9 +6,9 @@ namespace tarnwick;
 
 /// <summary>
 /// The battle's display: every hit on an enemy pays that enemy's reward, which floats up as a "$"
-/// text from where the enemy stands on screen, and the running total is counted in
-/// <see cref="DataManager.m_EnemyHurtFoldReward"/> so that the battle's end can read it after
-/// this screen has closed. The floating texts are pooled.
+/// text from where the enemy stands on screen, beside the running total of the battle's gold
+/// (<see cref="DataManager.m_EnemyHurtFoldReward"/>, counted by the hit itself, so that a battle
+/// nobody watches earns the same). The floating texts are pooled.
 /// </summary>
 public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
 {
@@ -21,7 +21,7 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
     const float EdgeRoom = 100;
 
     // The texts' strings by reward, so that a hit builds no string once its value has been seen.
-    static readonly Dictionary<int, string> RewardStrings = new();
+    readonly Dictionary<int, string> rewardStrings = new();
 
     public readonly List<UiText> m_RewardTextList = new();
     public int m_RewardTextShowingNum;
@@ -34,7 +34,6 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
 
     protected override void OnPanelOpen(object record)
     {
-        DataManager.Instance.m_EnemyHurtFoldReward = 0;
         World.Events.Register((int)MEventType.EnemyHurtReward, OnEvent);
         m_RewardTextShowingNum = 0;
     }
@@ -70,9 +69,7 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
         m_RewardTextShowingNum++;
         World.Tweens.LocalMoveY(text.Owner, y + Rise, RiseSeconds).OnComplete(riseDone[index]);
 
-        var data = DataManager.Instance;
-        data.m_EnemyHurtFoldReward += reward;
-        GoldNumText.Text = Utils.GetNumString(data.m_EnemyHurtFoldReward);
+        GoldNumText.Text = Utils.GetNumString(DataManager.Instance.m_EnemyHurtFoldReward);
     }
 
     // The first parked text, switched on, or a new copy of the template.
@@ -126,9 +123,9 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
         return text;
     }
 
-    static string RewardString(int reward)
+    string RewardString(int reward)
     {
-        if (!RewardStrings.TryGetValue(reward, out var s)) RewardStrings.Add(reward, s = "$" + reward);
+        if (!rewardStrings.TryGetValue(reward, out var s)) rewardStrings.Add(reward, s = "$" + reward);
         return s;
     }
 }

@@ -40,6 +40,8 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     static UserData User => DataManager.Instance.userData;
     static UserData.PlayerData Player => User.MyPlayerData;
 
+    bool Accepts(PlayInput input) => GameSession.Of(World).Phases.Accepts(input);
+
     protected override void OnPanelInit(object record)
     {
         base.OnPanelInit(record);
@@ -118,15 +120,12 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         paid.SetActive(!shortOfGold);
     }
 
-    /// <summary>Starts the battle, unless a unit is being held.</summary>
+    /// <summary>Starts the battle, only at home: not while a unit is held or a card lies over the screen.</summary>
     public void StartBattle()
     {
-        if (!GameDataListeningMgr.m_IsCanStartGame) return;
+        if (!Accepts(PlayInput.StartBattle)) return;
         SoundManager.Instance.PlaySound("Sound/BtnClick");
-        GameDataListeningMgr.m_IsPlayGame = true;
-        var roster = PeopleCollection.GetInstance;
-        roster.PlayerFindAttackTarget();
-        roster.EnemyFindAttackTarget();
+        PeopleCollection.GetInstance.BeginBattle();
         var panels = World.Panels;
         CloseSelf();
         panels.Open<UIBattlePanel>(CommonLayer);
@@ -134,12 +133,14 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
 
     public void OpenSettingPanel()
     {
+        if (!Accepts(PlayInput.OpenMenu)) return;
         SoundManager.Instance.PlaySound("Sound/BtnClick");
         World.Panels.Open<UISettingPanel>(CommonLayer);
     }
 
     public void OnAtlasBtnClick()
     {
+        if (!Accepts(PlayInput.OpenMenu)) return;
         SoundManager.Instance.PlaySound("Sound/BtnClick");
         World.Panels.Open<UIMyCardsPanel>(CommonLayer);
     }
@@ -147,6 +148,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     /// <summary>Shows the card of the first role.</summary>
     public void OnNoADBtnClick()
     {
+        if (!Accepts(PlayInput.OpenMenu)) return;
         SoundManager.Instance.PlaySound("Sound/BtnClick");
         World.Panels.Open<UIRoleShowPanel>(CommonLayer, new UIRoleShowPanelData { mRoleId = ShooterRole });
     }
@@ -154,7 +156,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     /// <summary>Buys a shooter; a player short of gold gets it free and the price stays.</summary>
     public void OnAcherBtn()
     {
-        if (!HasFreeCell()) return;
+        if (!Accepts(PlayInput.Buy) || !HasFreeCell()) return;
         long cost = GetCreateRoleCost(Player.CreateShooterTimes);
         if (User.IsGoldEnough(cost))
         {
@@ -168,7 +170,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     /// <summary>Buys a warrior as <see cref="OnAcherBtn"/> does; the first one unlocks the warriors' cards.</summary>
     public void OnMonsterBtn()
     {
-        if (!HasFreeCell()) return;
+        if (!Accepts(PlayInput.Buy) || !HasFreeCell()) return;
         long cost = GetCreateRoleCost(Player.CreateWarriorTimes);
         if (User.IsGoldEnough(cost))
         {
@@ -176,9 +178,9 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
             User.AddGoldNum(-cost);
         }
         SoundManager.Instance.PlaySound("Sound/BtnClick");
-        Greate(WarriorRole);
-        // Stored with the record's next save.
+        // Before the unit's placements are saved, so that the mark goes into the store with them.
         if (Player.m_ChessPiecesIconID2 == 0) Player.m_ChessPiecesIconID2 = WarriorRole;
+        Greate(WarriorRole);
     }
 
     // The buttons hide on a full board; a press that still comes through must not take gold for no unit.

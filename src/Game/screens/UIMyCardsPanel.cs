@@ -31,6 +31,7 @@ public sealed class UIMyCardsPanel : ScreenPanel<UIMyCardsPanelData>
     static void Click() => SoundManager.Instance.PlaySound("Sound/BtnClick");
 
     public override UiButton CloseButton => CloseBtn;
+    protected override bool CoversHome => true;
 
     protected override void OnPanelInit(object record)
     {

@@ -42,6 +42,7 @@ public sealed class UIOfflineRewardPanel : ScreenPanel<UIOfflineRewardPanelData>
     static long NowSeconds() => Utils.GetTimeSeconds(World.Current.Dates.Now);
 
     public override UiButton CloseButton => CloseBtn;
+    protected override bool CoversHome => true;
 
     protected override void OnPanelInit(object record)
     {

@@ -33,6 +33,7 @@ public sealed class UIRoleShowPanel : ScreenPanel<UIRoleShowPanelData>
     bool closing;
 
     public override UiButton CloseButton => CloseBtn;
+    protected override bool CoversHome => true;
 
     protected override void OnPanelInit(object record)
     {

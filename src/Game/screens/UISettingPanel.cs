@@ -32,6 +32,7 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
     static void Click() => SoundManager.Instance.PlaySound("Sound/BtnClick");
 
     public override UiButton CloseButton => CloseBtn;
+    protected override bool CoversHome => true;
 
     protected override void OnPanelInit(object record)
     {

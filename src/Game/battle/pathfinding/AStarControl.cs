@@ -10,12 +10,8 @@ namespace Game;
 /// </summary>
 public sealed class AStarControl
 {
-    static AStarControl _instance;
-
-    public static AStarControl GetInstance => _instance ??= new AStarControl();
-
-    /// <summary>Forgets the finder and the cells of the last world, for a fresh engine.</summary>
-    internal static void Reset() => _instance = null;
+    /// <summary>The finder of the current world's session, with that world's cells.</summary>
+    public static AStarControl GetInstance => GameSession.Current.pathFinder ??= new AStarControl();
 
     public int m_W = 6;
     public int m_H = 5;

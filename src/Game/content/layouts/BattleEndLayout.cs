@@ -29,31 +29,32 @@ public static class BattleEndLayout
         PopupParts.Backdrop(root, "Backdrop");
         var window = PopupParts.Window(root, new Vector2(960, 1560), new Vector2(0, 0), "");
 
-        panel.Victory = Heading(window, "Victory", "VICTORY!", ScreenLayouts.Gold);
+        panel.Victory = Heading(window, "Victory", "VICTORY!", LayoutParts.Gold);
         panel.Defeat = Heading(window, "Defeat", "DEFEAT", Loss);
 
         var earned = new SceneObject("Earned");
         earned.SetParent(window, keepWorldPose: false);
         // As wide as the coin and an amount of two or three digits, so those sit centred; longer ones run on to the right.
         earned.AddComponent<UiRect>().Anchored(top, new Vector2(300, 110), new Vector2(0, -250));
-        var coin = HomeLayout.Coin(earned, "EarnedCoin", new Vector2(0, 0.5f), 90, new Vector2(45, 0));
-        panel.GoldGet = HomeLayout.GoldBurst(coin, "GoldGet", centre, Vector2.Zero);
-        panel.EarnedGoldNum = ScreenLayouts.Text(earned, "EarnedGoldNum", new Vector2(0, 0.5f), new Vector2(330, 100), new Vector2(275, 0), "+0", 80);
+        var coin = LayoutParts.Coin(earned, "EarnedCoin", new Vector2(0, 0.5f), 90, new Vector2(45, 0));
+        panel.GoldGet = LayoutParts.GoldBurst(coin, "GoldGet", centre, Vector2.Zero);
+        panel.EarnedGoldNum = LayoutParts.Text(earned, "EarnedGoldNum", new Vector2(0, 0.5f), new Vector2(330, 100), new Vector2(275, 0), "+0", 80);
         panel.EarnedGoldNum.Bold = true;
-        panel.EarnedGoldNum.Color = ScreenLayouts.Gold;
+        panel.EarnedGoldNum.Color = LayoutParts.Gold;
         panel.EarnedGoldNum.AlignX = TextAlignX.Left;
 
         Wheel(window, panel, new Vector2(0, 60));
 
         var bonus = PopupParts.Button(window, "AdRewardBtn", new Vector2(0.5f, 0), new Vector2(640, 170), new Vector2(0, 270),
-            HomeLayout.Green, "", 40, Color.White);
+            LayoutParts.Green, "", 40, Color.White);
         panel.AdRewardBtn = bonus;
+        panel.SpentColor = PopupParts.Inset;
         var bonusLabel = bonus.Owner.Find("AdRewardBtnText").GetComponent<UiText>();
         bonusLabel.Text = "SPIN BONUS";
         bonusLabel.FontSize = 36;
         bonusLabel.Owner.LocalPosition = new Vector3(0, 42, 0);
-        HomeLayout.Coin(bonus.Owner, "AdRewardCoin", centre, 60, new Vector2(-130, -24));
-        panel.AdRewardGoldNum = ScreenLayouts.Text(bonus.Owner, "AdRewardGoldNum", centre, new Vector2(300, 80), new Vector2(72, -24), "0", 64);
+        LayoutParts.Coin(bonus.Owner, "AdRewardCoin", centre, 60, new Vector2(-130, -24));
+        panel.AdRewardGoldNum = LayoutParts.Text(bonus.Owner, "AdRewardGoldNum", centre, new Vector2(300, 80), new Vector2(72, -24), "0", 64);
         panel.AdRewardGoldNum.Bold = true;
         panel.AdRewardGoldNum.AlignX = TextAlignX.Left;
 
@@ -64,7 +65,7 @@ public static class BattleEndLayout
 
     static SceneObject Heading(SceneObject window, string name, string text, Color color)
     {
-        var heading = ScreenLayouts.Text(window, name, new Vector2(0.5f, 1), new Vector2(800, 130), new Vector2(0, -120), text, 110);
+        var heading = LayoutParts.Text(window, name, new Vector2(0.5f, 1), new Vector2(800, 130), new Vector2(0, -120), text, 110);
         heading.Bold = true;
         heading.Color = color;
         return heading.Owner;
@@ -73,15 +74,15 @@ public static class BattleEndLayout
     static void Wheel(SceneObject window, UIBattleEndPanel panel, Vector2 at)
     {
         var centre = PopupParts.Centre;
-        var rim = ScreenLayouts.Box(window, "WheelRim", centre, new Vector2(WheelSize + 28), at, ScreenLayouts.Gold);
+        var rim = LayoutParts.Box(window, "WheelRim", centre, new Vector2(WheelSize + 28), at, LayoutParts.Gold);
         rim.GetComponent<UiImage>().CornerRadius = (WheelSize + 28) / 2;
-        var face = ScreenLayouts.Box(rim, "TurntableBg", centre, new Vector2(WheelSize), Vector2.Zero, SectorB);
+        var face = LayoutParts.Box(rim, "TurntableBg", centre, new Vector2(WheelSize), Vector2.Zero, SectorB);
         panel.TurntableBg = face.GetComponent<UiImage>();
         panel.TurntableBg.CornerRadius = WheelSize / 2;
 
         for (int k = 0; k < UIBattleEndPanel.Sectors; k++)
         {
-            var wedge = ScreenLayouts.Box(face, "Sector" + k, centre, new Vector2(WheelSize), Vector2.Zero, k % 2 == 0 ? SectorA : SectorB);
+            var wedge = LayoutParts.Box(face, "Sector" + k, centre, new Vector2(WheelSize), Vector2.Zero, k % 2 == 0 ? SectorA : SectorB);
             var image = wedge.GetComponent<UiImage>();
             image.FillMethod = FillMethod.Radial;
             image.FillOrigin = FillOrigin.Top;
@@ -92,7 +93,7 @@ public static class BattleEndLayout
             wedge.LocalEulerAngles = new Vector3(0, 0, -45f * k);
         }
         // Pointing up at rest, turning about its foot at the wheel's centre.
-        var needle = ScreenLayouts.Box(face, "RotaryNeedle", centre, new Vector2(44, 290), Vector2.Zero, Color.FromBytes(236, 72, 72));
+        var needle = LayoutParts.Box(face, "RotaryNeedle", centre, new Vector2(44, 290), Vector2.Zero, Color.FromBytes(236, 72, 72));
         needle.GetComponent<UiRect>().Pivot = new Vector2(0.5f, 0.1f);
         panel.RotaryNeedle = needle.GetComponent<UiImage>();
         panel.RotaryNeedle.CornerRadius = 22;
@@ -103,18 +104,18 @@ public static class BattleEndLayout
             .Key(SpinSeconds / 3, new Vector3(0, 0, -120))
             .Key(SpinSeconds * 2 / 3, new Vector3(0, 0, -240))
             .Key(SpinSeconds, new Vector3(0, 0, -360));
-        needle.AddComponent<AnimationMachine>().Controller = HomeLayout.Controller(spin);
+        needle.AddComponent<AnimationMachine>().Controller = LayoutParts.Controller(spin);
         // The amounts are drawn over the needle, so the one it points at stays readable.
         for (int k = 0; k < UIBattleEndPanel.Sectors; k++)
         {
             float a = (22.5f + 45f * k) * Euler.Deg2Rad;
-            var label = ScreenLayouts.Text(face, "RewardText" + k, centre, new Vector2(140, 70),
+            var label = LayoutParts.Text(face, "RewardText" + k, centre, new Vector2(140, 70),
                 new Vector2(float.Sin(a) * LabelRadius, float.Cos(a) * LabelRadius), "×1", 52);
             label.Bold = true;
             panel.m_RewardTextList.Add(label);
         }
 
-        var hub = ScreenLayouts.Box(face, "Hub", centre, new Vector2(96), Vector2.Zero, ScreenLayouts.Gold);
+        var hub = LayoutParts.Box(face, "Hub", centre, new Vector2(96), Vector2.Zero, LayoutParts.Gold);
         hub.GetComponent<UiImage>().CornerRadius = 48;
         hub.GetComponent<UiImage>().RaycastTarget = false;
     }

@@ -11,8 +11,6 @@ namespace Game;
 /// </summary>
 public static class HomeLayout
 {
-    internal static readonly Color Bar = Color.FromBytes(20, 24, 38, 215);
-    internal static readonly Color Green = Color.FromBytes(72, 184, 104);
     static readonly Color Fight = Color.FromBytes(232, 84, 56);
     static readonly Color Violet = Color.FromBytes(128, 86, 204);
     static readonly Color Amber = Color.FromBytes(236, 148, 44);
@@ -41,20 +39,20 @@ public static class HomeLayout
         panel.m_BuyBtnBgList = faces;
         var centre = PopupParts.Centre;
 
-        var top = ScreenLayouts.Box(root, "TopBar", new Vector2(0.5f, 1), new Vector2(1080, 190), new Vector2(0, -95), Bar);
+        var top = LayoutParts.Box(root, "TopBar", new Vector2(0.5f, 1), new Vector2(1080, 190), new Vector2(0, -95), LayoutParts.Bar);
         top.GetComponent<UiImage>().RaycastTarget = false;
-        var pill = Rounded(top, "GoldPill", new Vector2(0, 0.5f), new Vector2(400, 100), new Vector2(240, 0), PopupParts.Inset);
-        var coin = Coin(pill, "GoldIcon", new Vector2(0, 0.5f), 84, new Vector2(50, 0));
-        panel.GoldGet = GoldBurst(coin, "GoldGet", centre, Vector2.Zero);
-        panel.GoldNumText = ScreenLayouts.Text(pill, "GoldNumText", new Vector2(0, 0.5f), new Vector2(280, 80), new Vector2(240, 0), "0", 58);
+        var pill = LayoutParts.Rounded(top, "GoldPill", new Vector2(0, 0.5f), new Vector2(400, 100), new Vector2(240, 0), PopupParts.Inset);
+        var coin = LayoutParts.Coin(pill, "GoldIcon", new Vector2(0, 0.5f), 84, new Vector2(50, 0));
+        panel.GoldGet = LayoutParts.GoldBurst(coin, "GoldGet", centre, Vector2.Zero);
+        panel.GoldNumText = LayoutParts.Text(pill, "GoldNumText", new Vector2(0, 0.5f), new Vector2(280, 80), new Vector2(240, 0), "0", 58);
         panel.GoldNumText.AlignX = TextAlignX.Left;
         panel.GoldNumText.Bold = true;
-        panel.GoldNumText.Color = ScreenLayouts.Gold;
+        panel.GoldNumText.Color = LayoutParts.Gold;
 
-        panel.lvText = ScreenLayouts.Text(top, "lvText", new Vector2(1, 0.5f), new Vector2(360, 66), new Vector2(-220, 24), "LEVEL 1", 52);
+        panel.lvText = LayoutParts.Text(top, "lvText", new Vector2(1, 0.5f), new Vector2(360, 66), new Vector2(-220, 24), "LEVEL 1", 52);
         panel.lvText.Bold = true;
-        var track = Rounded(top, "lvTrack", new Vector2(1, 0.5f), new Vector2(360, 28), new Vector2(-220, -36), PopupParts.Inset);
-        var fill = Rounded(track, "lvPersent", centre, new Vector2(360, 28), Vector2.Zero, ScreenLayouts.Gold);
+        var track = LayoutParts.Rounded(top, "lvTrack", new Vector2(1, 0.5f), new Vector2(360, 28), new Vector2(-220, -36), PopupParts.Inset);
+        var fill = LayoutParts.Rounded(track, "lvPersent", centre, new Vector2(360, 28), Vector2.Zero, LayoutParts.Gold);
         panel.lvPersent = fill.GetComponent<UiImage>();
         panel.lvPersent.FillMethod = FillMethod.Horizontal;
         panel.lvPersent.FillAmount = 0;
@@ -81,20 +79,20 @@ public static class HomeLayout
         obj.AddComponent<UiImage>();
         var button = obj.AddComponent<UiButton>();
         var centre = PopupParts.Centre;
-        var caption = ScreenLayouts.Text(obj, name + "Kind", centre, new Vector2(280, 60), new Vector2(0, 52), kind.ToUpperInvariant(), 46);
+        var caption = LayoutParts.Text(obj, name + "Kind", centre, new Vector2(280, 60), new Vector2(0, 52), kind.ToUpperInvariant(), 46);
         caption.Bold = true;
 
         var paid = new SceneObject(paidName);
         paid.SetParent(obj, keepWorldPose: false);
         paid.AddComponent<UiRect>().Anchored(centre, new Vector2(260, 80), new Vector2(0, -40));
-        Coin(paid, paidName + "Coin", new Vector2(0, 0.5f), 56, new Vector2(40, 0));
-        var price = ScreenLayouts.Text(paid, priceName, new Vector2(0, 0.5f), new Vector2(180, 70), new Vector2(165, 0), "2", 50);
+        LayoutParts.Coin(paid, paidName + "Coin", new Vector2(0, 0.5f), 56, new Vector2(40, 0));
+        var price = LayoutParts.Text(paid, priceName, new Vector2(0, 0.5f), new Vector2(180, 70), new Vector2(165, 0), "2", 50);
         price.Bold = true;
         price.AlignX = TextAlignX.Left;
         price.Color = Color.White;
 
-        var free = Rounded(obj, freeName, centre, new Vector2(200, 76), new Vector2(0, -40), Green);
-        var freeText = ScreenLayouts.Text(free, freeName + "Text", centre, new Vector2(200, 76), Vector2.Zero, "FREE", 48);
+        var free = LayoutParts.Rounded(obj, freeName, centre, new Vector2(200, 76), new Vector2(0, -40), LayoutParts.Green);
+        var freeText = LayoutParts.Text(free, freeName + "Text", centre, new Vector2(200, 76), Vector2.Zero, "FREE", 48);
         freeText.Bold = true;
         free.SetActive(false);
         return (button, paid, price, free);
@@ -103,12 +101,12 @@ public static class HomeLayout
     // A square button at the side with a drawn icon and a caption under it.
     static UiButton SideButton(SceneObject root, string name, Vector2 at, Color color, string caption, Action<SceneObject> icon)
     {
-        var obj = Rounded(root, name, PopupParts.Centre, SideButtonSize, at, color);
+        var obj = LayoutParts.Rounded(root, name, PopupParts.Centre, SideButtonSize, at, color);
         var holder = new SceneObject(name + "Icon");
         holder.SetParent(obj, keepWorldPose: false);
         holder.AddComponent<UiRect>().Anchored(PopupParts.Centre, new Vector2(90, 90), new Vector2(0, 16));
         icon(holder);
-        var label = ScreenLayouts.Text(obj, name + "Text", new Vector2(0.5f, 0), new Vector2(150, 40), new Vector2(0, 24), caption, 26);
+        var label = LayoutParts.Text(obj, name + "Text", new Vector2(0.5f, 0), new Vector2(150, 40), new Vector2(0, 24), caption, 26);
         label.Bold = true;
         return obj.AddComponent<UiButton>();
     }
@@ -117,29 +115,29 @@ public static class HomeLayout
     {
         for (int i = 0; i < 4; i++)
         {
-            var tooth = Clear(ScreenLayouts.Box(icon, "Tooth" + i, PopupParts.Centre, new Vector2(84, 18), Vector2.Zero, Color.White));
+            var tooth = Clear(LayoutParts.Box(icon, "Tooth" + i, PopupParts.Centre, new Vector2(84, 18), Vector2.Zero, Color.White));
             tooth.LocalEulerAngles = new Vector3(0, 0, 45 * i);
         }
-        Clear(Rounded(icon, "Ring", PopupParts.Centre, new Vector2(64, 64), Vector2.Zero, Color.White));
-        Clear(Rounded(icon, "Hole", PopupParts.Centre, new Vector2(28, 28), Vector2.Zero, PopupParts.Blue));
+        Clear(LayoutParts.Rounded(icon, "Ring", PopupParts.Centre, new Vector2(64, 64), Vector2.Zero, Color.White));
+        Clear(LayoutParts.Rounded(icon, "Hole", PopupParts.Centre, new Vector2(28, 28), Vector2.Zero, PopupParts.Blue));
     }
 
     static void Cards(SceneObject icon)
     {
-        var back = Clear(Rounded(icon, "Back", PopupParts.Centre, new Vector2(52, 70), new Vector2(-12, 4), Color.FromBytes(210, 196, 240)));
+        var back = Clear(LayoutParts.Rounded(icon, "Back", PopupParts.Centre, new Vector2(52, 70), new Vector2(-12, 4), Color.FromBytes(210, 196, 240)));
         back.LocalEulerAngles = new Vector3(0, 0, 12);
-        var front = Clear(Rounded(icon, "Front", PopupParts.Centre, new Vector2(52, 70), new Vector2(12, -2), Color.White));
+        var front = Clear(LayoutParts.Rounded(icon, "Front", PopupParts.Centre, new Vector2(52, 70), new Vector2(12, -2), Color.White));
         front.LocalEulerAngles = new Vector3(0, 0, -8);
-        Clear(Rounded(front, "Gem", PopupParts.Centre, new Vector2(20, 20), Vector2.Zero, ScreenLayouts.Gold));
+        Clear(LayoutParts.Rounded(front, "Gem", PopupParts.Centre, new Vector2(20, 20), Vector2.Zero, LayoutParts.Gold));
     }
 
     static void NoAds(SceneObject icon)
     {
-        Clear(Rounded(icon, "Ring", PopupParts.Centre, new Vector2(80, 80), Vector2.Zero, Color.White));
-        Clear(Rounded(icon, "Inside", PopupParts.Centre, new Vector2(62, 62), Vector2.Zero, Amber));
-        var ad = ScreenLayouts.Text(icon, "Ad", PopupParts.Centre, new Vector2(70, 50), Vector2.Zero, "AD", 34);
+        Clear(LayoutParts.Rounded(icon, "Ring", PopupParts.Centre, new Vector2(80, 80), Vector2.Zero, Color.White));
+        Clear(LayoutParts.Rounded(icon, "Inside", PopupParts.Centre, new Vector2(62, 62), Vector2.Zero, Amber));
+        var ad = LayoutParts.Text(icon, "Ad", PopupParts.Centre, new Vector2(70, 50), Vector2.Zero, "AD", 34);
         ad.Bold = true;
-        var slash = Clear(ScreenLayouts.Box(icon, "Slash", PopupParts.Centre, new Vector2(84, 9), Vector2.Zero, Color.White));
+        var slash = Clear(LayoutParts.Box(icon, "Slash", PopupParts.Centre, new Vector2(84, 9), Vector2.Zero, Color.White));
         slash.LocalEulerAngles = new Vector3(0, 0, -45);
     }
 
@@ -148,53 +146,6 @@ public static class HomeLayout
     {
         obj.GetComponent<UiImage>().RaycastTarget = false;
         return obj;
-    }
-
-    /// <summary>A box with corners rounded by half its shorter side at most.</summary>
-    internal static SceneObject Rounded(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color)
-    {
-        var obj = ScreenLayouts.Box(parent, name, anchor, size, position, color);
-        obj.GetComponent<UiImage>().CornerRadius = float.Min(28, float.Min(size.X, size.Y) / 2);
-        return obj;
-    }
-
-    /// <summary>A gold coin with a darker face.</summary>
-    internal static SceneObject Coin(SceneObject parent, string name, Vector2 anchor, float size, Vector2 position)
-    {
-        var coin = ScreenLayouts.Box(parent, name, anchor, new Vector2(size), position, ScreenLayouts.Gold);
-        coin.GetComponent<UiImage>().CornerRadius = size / 2;
-        coin.GetComponent<UiImage>().RaycastTarget = false;
-        var face = ScreenLayouts.Box(coin, name + "Face", PopupParts.Centre, new Vector2(size * 0.64f), Vector2.Zero, Color.FromBytes(214, 160, 32));
-        face.GetComponent<UiImage>().CornerRadius = size * 0.32f;
-        face.GetComponent<UiImage>().RaycastTarget = false;
-        return coin;
-    }
-
-    /// <summary>
-    /// The gold-gain flash: a ring of light that bursts out and is gone. Off in the layout; each
-    /// switch-on plays it once from the start.
-    /// </summary>
-    internal static SceneObject GoldBurst(SceneObject parent, string name, Vector2 anchor, Vector2 position)
-    {
-        var ring = ScreenLayouts.Box(parent, name, anchor, new Vector2(160, 160), position, Color.FromBytes(255, 226, 120, 150));
-        var image = ring.GetComponent<UiImage>();
-        image.CornerRadius = 80;
-        image.RaycastTarget = false;
-        ring.LocalScale = Vector3.Zero;
-        var clip = new AnimationClip(name, 0.7f, looping: false);
-        clip.AddTrack("", PoseChannel.Scale)
-            .Key(0f, new Vector3(0.3f)).Key(0.2f, new Vector3(1.3f)).Key(0.45f, new Vector3(1f)).Key(0.7f, Vector3.Zero);
-        ring.AddComponent<AnimationMachine>().Controller = Controller(clip);
-        ring.SetActive(false);
-        return ring;
-    }
-
-    /// <summary>A controller that plays one clip.</summary>
-    internal static AnimationController Controller(AnimationClip clip)
-    {
-        var controller = new AnimationController(clip.Name);
-        controller.AddLayer("Base").AddState(clip.Name, clip);
-        return controller;
     }
 
     // A button face of its own: a top-to-bottom gradient with rounded corners, at the button's shape.

@@ -35,7 +35,7 @@ public static class MyCardsLayout
         var window = PopupParts.Window(root, new Vector2(1040, 1680), new Vector2(0, -20), "MY CARDS");
         panel.CloseBtn = PopupParts.CloseButton(window, "CloseBtn");
 
-        var tabs = ScreenLayouts.Box(window, "Tabs", Top, new Vector2(920, 110), new Vector2(0, -205), PopupParts.Dark);
+        var tabs = LayoutParts.Box(window, "Tabs", Top, new Vector2(920, 110), new Vector2(0, -205), PopupParts.Dark);
         tabs.GetComponent<UiImage>().CornerRadius = 24;
         var group = tabs.AddComponent<UiToggleGroup>();
         panel.Label1 = Tab(tabs, group, "ShooterTab", "Label1", "SHOOTERS", 0, true, panel.OnToggleValueChange1);
@@ -47,11 +47,11 @@ public static class MyCardsLayout
         var legend = new SceneObject("Legend");
         legend.SetParent(window, keepWorldPose: false);
         legend.AddComponent<UiRect>().Anchored(Top, new Vector2(920, 50), new Vector2(0, -300));
-        var star = ScreenLayouts.Box(legend, "StarGroup", new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(-300, 0), ScreenLayouts.Gold);
+        var star = LayoutParts.Box(legend, "StarGroup", new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(-300, 0), LayoutParts.Gold);
         star.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 4);
         panel.StarGroup = star.GetComponent<UiImage>();
         LegendText(legend, "StarLegend", "GRADE", -155);
-        var bar = ScreenLayouts.Box(legend, "EnerySlider", new Vector2(0.5f, 0.5f), new Vector2(130, 20), new Vector2(90, 0), Attack);
+        var bar = LayoutParts.Box(legend, "EnerySlider", new Vector2(0.5f, 0.5f), new Vector2(130, 20), new Vector2(90, 0), Attack);
         panel.EnerySlider = bar.GetComponent<UiImage>();
         panel.EnerySlider.CornerRadius = 10;
         panel.EnerySlider.FillMethod = FillMethod.Horizontal;
@@ -67,7 +67,7 @@ public static class MyCardsLayout
         grid.CellSize = new Vector2(232, 360);
         grid.Spacing = new Vector2(16, 20);
 
-        var hint = ScreenLayouts.Text(window, "Hint", Bottom, new Vector2(900, 50), new Vector2(0, 80), "Merge two equal units to unlock the next card", 32);
+        var hint = LayoutParts.Text(window, "Hint", Bottom, new Vector2(900, 50), new Vector2(0, 80), "Merge two equal units to unlock the next card", 32);
         hint.Color = PopupParts.Muted;
 
         panel.RoleViewItem = CardTemplate;
@@ -77,12 +77,12 @@ public static class MyCardsLayout
     // The toggle sits on a clear layer over the tab's face, so only the face and its gold mark show the choice.
     static UiText Tab(SceneObject tabs, UiToggleGroup group, string name, string labelName, string text, float side, bool chosen, Action choose)
     {
-        var tab = ScreenLayouts.Box(tabs, name, new Vector2(side, 0.5f), new Vector2(450, 100), new Vector2(side == 0 ? 230 : -230, 0), Color.Clear);
-        var face = ScreenLayouts.Box(tab, name + "Face", new Vector2(0.5f, 0.5f), new Vector2(450, 100), Vector2.Zero, TabFill);
+        var tab = LayoutParts.Box(tabs, name, new Vector2(side, 0.5f), new Vector2(450, 100), new Vector2(side == 0 ? 230 : -230, 0), Color.Clear);
+        var face = LayoutParts.Box(tab, name + "Face", new Vector2(0.5f, 0.5f), new Vector2(450, 100), Vector2.Zero, TabFill);
         face.GetComponent<UiImage>().CornerRadius = 20;
-        var mark = ScreenLayouts.Box(face, name + "Mark", Bottom, new Vector2(360, 8), new Vector2(0, 10), ScreenLayouts.Gold);
+        var mark = LayoutParts.Box(face, name + "Mark", Bottom, new Vector2(360, 8), new Vector2(0, 10), LayoutParts.Gold);
         mark.SetActive(chosen);
-        var label = ScreenLayouts.Text(face, labelName, new Vector2(0.5f, 0.5f), new Vector2(440, 90), new Vector2(0, 4), text, 48);
+        var label = LayoutParts.Text(face, labelName, new Vector2(0.5f, 0.5f), new Vector2(440, 90), new Vector2(0, 4), text, 48);
         label.Bold = true;
 
         var toggle = tab.AddComponent<UiToggle>();
@@ -99,7 +99,7 @@ public static class MyCardsLayout
 
     static void LegendText(SceneObject legend, string name, string text, float x)
     {
-        var label = ScreenLayouts.Text(legend, name, new Vector2(0.5f, 0.5f), new Vector2(200, 50), new Vector2(x, 0), text, 32);
+        var label = LayoutParts.Text(legend, name, new Vector2(0.5f, 0.5f), new Vector2(200, 50), new Vector2(x, 0), text, 32);
         label.AlignX = TextAlignX.Left;
         label.Color = PopupParts.Muted;
     }
@@ -116,13 +116,13 @@ public static class MyCardsLayout
         var normal = Face(card, "m_Normal");
         item.m_Normal = normal;
         IconBack(normal);
-        item.m_Icon = ScreenLayouts.Box(normal, "m_Icon", Top, IconSize, IconAt, Color.White).GetComponent<UiImage>();
-        item.m_NameText = ScreenLayouts.Text(normal, "m_NameText", Top, new Vector2(224, 44), new Vector2(0, -222), "", 30);
+        item.m_Icon = LayoutParts.Box(normal, "m_Icon", Top, IconSize, IconAt, Color.White).GetComponent<UiImage>();
+        item.m_NameText = LayoutParts.Text(normal, "m_NameText", Top, new Vector2(224, 44), new Vector2(0, -222), "", 30);
         item.m_NameText.Bold = true;
 
-        item.m_StarGroup = Grades(normal, "m_StarGroup", ScreenLayouts.Gold);
+        item.m_StarGroup = Grades(normal, "m_StarGroup", LayoutParts.Gold);
 
-        var track = ScreenLayouts.Box(normal, "AttackTrack", Bottom, new Vector2(190, 20), new Vector2(0, 26), PopupParts.Dark);
+        var track = LayoutParts.Box(normal, "AttackTrack", Bottom, new Vector2(190, 20), new Vector2(0, 26), PopupParts.Dark);
         track.GetComponent<UiImage>().CornerRadius = 10;
         var fill = new SceneObject("m_AttackSlider");
         fill.SetParent(track, keepWorldPose: false);
@@ -135,8 +135,8 @@ public static class MyCardsLayout
         var locked = Face(card, "m_Locked");
         item.m_Locked = locked;
         IconBack(locked);
-        item.m_Silhouette = ScreenLayouts.Box(locked, "m_Silhouette", Top, IconSize, IconAt, Color.Black).GetComponent<UiImage>();
-        var caption = ScreenLayouts.Text(locked, "LockedText", Top, new Vector2(224, 44), new Vector2(0, -222), "LOCKED", 30);
+        item.m_Silhouette = LayoutParts.Box(locked, "m_Silhouette", Top, IconSize, IconAt, Color.Black).GetComponent<UiImage>();
+        var caption = LayoutParts.Text(locked, "LockedText", Top, new Vector2(224, 44), new Vector2(0, -222), "LOCKED", 30);
         caption.Color = PopupParts.Muted;
         // The grade the card stands for, dimmed, where the unlocked face shows it lit.
         item.m_LockedStarGroup = Grades(locked, "m_LockedStarGroup", PopupParts.Inset);
@@ -156,7 +156,7 @@ public static class MyCardsLayout
         rows.Padding = new Vector2(3, 1);
         var diamond = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 4);
         for (int i = 1; i <= 10; i++)
-            ScreenLayouts.Box(stars, "star" + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, color).LocalRotation = diamond;
+            LayoutParts.Box(stars, "star" + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, color).LocalRotation = diamond;
         return stars;
     }
 
@@ -170,5 +170,5 @@ public static class MyCardsLayout
     }
 
     static void IconBack(SceneObject face) =>
-        ScreenLayouts.Box(face, "IconBack", Top, IconSize + new Vector2(14, 14), IconAt, PopupParts.Inset).GetComponent<UiImage>().CornerRadius = 92;
+        LayoutParts.Box(face, "IconBack", Top, IconSize + new Vector2(14, 14), IconAt, PopupParts.Inset).GetComponent<UiImage>().CornerRadius = 92;
 }

@@ -17,16 +17,16 @@ public static class OfflineRewardLayout
         PopupParts.Backdrop(root, "Backdrop");
         var window = PopupParts.Window(root, new Vector2(940, 1000), new Vector2(0, 40), "OFFLINE REWARD");
 
-        var note = ScreenLayouts.Text(window, "Note", new Vector2(0.5f, 1), new Vector2(820, 60), new Vector2(0, -185),
+        var note = LayoutParts.Text(window, "Note", new Vector2(0.5f, 1), new Vector2(820, 60), new Vector2(0, -185),
             "Gold gathered while you were away", 38);
         note.Color = PopupParts.Muted;
 
-        HomeLayout.Coin(window, "GoldIcon", PopupParts.Centre, 170, new Vector2(0, 140));
+        LayoutParts.Coin(window, "GoldIcon", PopupParts.Centre, 170, new Vector2(0, 140));
 
-        panel.GoldNumText = ScreenLayouts.Text(window, "GoldNumText", PopupParts.Centre, new Vector2(800, 140), new Vector2(0, -50), "0", 120);
+        panel.GoldNumText = LayoutParts.Text(window, "GoldNumText", PopupParts.Centre, new Vector2(800, 140), new Vector2(0, -50), "0", 120);
         panel.GoldNumText.Bold = true;
-        panel.GoldNumText.Color = ScreenLayouts.Gold;
-        var unit = ScreenLayouts.Text(window, "GoldUnit", PopupParts.Centre, new Vector2(400, 60), new Vector2(0, -140), "GOLD", 40);
+        panel.GoldNumText.Color = LayoutParts.Gold;
+        var unit = LayoutParts.Text(window, "GoldUnit", PopupParts.Centre, new Vector2(400, 60), new Vector2(0, -140), "GOLD", 40);
         unit.Color = PopupParts.Muted;
 
         var bottom = new Vector2(0.5f, 0);
@@ -34,7 +34,7 @@ public static class OfflineRewardLayout
         panel.GetRewardBtn = PopupParts.Button(window, "GetRewardBtn", bottom, size, new Vector2(-215, 150),
             PopupParts.Blue, "CLAIM", 54, Color.White);
         panel.DoubleRewardBtn = PopupParts.Button(window, "DoubleRewardBtn", bottom, size, new Vector2(215, 150),
-            ScreenLayouts.Gold, "CLAIM x2", 54, PopupParts.Dark);
+            LayoutParts.Gold, "CLAIM x2", 54, PopupParts.Dark);
         panel.CloseBtn = PopupParts.CloseButton(window, "CloseBtn");
         return root;
     }

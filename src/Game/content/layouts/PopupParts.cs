@@ -42,13 +42,13 @@ internal static class PopupParts
     internal static SceneObject Window(SceneObject root, Vector2 size, Vector2 position, string title)
     {
         var catcher = Catcher(root, "Window", Centre, Centre, size, position).Owner;
-        var rim = ScreenLayouts.Box(catcher, "Rim", Centre, size, Vector2.Zero, ScreenLayouts.Gold);
+        var rim = LayoutParts.Box(catcher, "Rim", Centre, size, Vector2.Zero, LayoutParts.Gold);
         rim.GetComponent<UiImage>().CornerRadius = 40;
-        var inside = ScreenLayouts.Box(rim, "WindowFill", Centre, size - new Vector2(2 * Rim), Vector2.Zero, Fill);
+        var inside = LayoutParts.Box(rim, "WindowFill", Centre, size - new Vector2(2 * Rim), Vector2.Zero, Fill);
         inside.GetComponent<UiImage>().CornerRadius = 40 - Rim;
-        var heading = ScreenLayouts.Text(inside, "Title", new Vector2(0.5f, 1), new Vector2(size.X - 240, 110), new Vector2(0, -85), title, 66);
+        var heading = LayoutParts.Text(inside, "Title", new Vector2(0.5f, 1), new Vector2(size.X - 240, 110), new Vector2(0, -85), title, 66);
         heading.Bold = true;
-        heading.Color = ScreenLayouts.Gold;
+        heading.Color = LayoutParts.Gold;
         return inside;
     }
 
@@ -70,9 +70,9 @@ internal static class PopupParts
     internal static UiButton Button(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position,
         Color color, string label, float fontSize, Color labelColor)
     {
-        var obj = ScreenLayouts.Box(parent, name, anchor, size, position, color);
+        var obj = LayoutParts.Box(parent, name, anchor, size, position, color);
         obj.GetComponent<UiImage>().CornerRadius = float.Min(size.X, size.Y) / 2;
-        var text = ScreenLayouts.Text(obj, name + "Text", Centre, size, Vector2.Zero, label, fontSize);
+        var text = LayoutParts.Text(obj, name + "Text", Centre, size, Vector2.Zero, label, fontSize);
         text.Bold = true;
         text.Color = labelColor;
         return obj.AddComponent<UiButton>();

@@ -25,42 +25,42 @@ public static class RoleShowLayout
         var centre = PopupParts.Centre;
         panel.CloseBgBtn = PopupParts.Backdrop(root, "CloseBgBtn");
 
-        var marker = ScreenLayouts.Box(root, "AtlasBtn", centre, HomeLayout.SideButtonSize, HomeLayout.AtlasBtnAt, Color.Clear);
+        var marker = LayoutParts.Box(root, "AtlasBtn", centre, HomeLayout.SideButtonSize, HomeLayout.AtlasBtnAt, Color.Clear);
         panel.AtlasBtn = marker.GetComponent<UiImage>();
         panel.AtlasBtn.RaycastTarget = false;
 
-        var card = HomeLayout.Rounded(root, "RoleShow", centre, new Vector2(760, 1140), new Vector2(0, 20), ScreenLayouts.Gold);
+        var card = LayoutParts.Rounded(root, "RoleShow", centre, new Vector2(760, 1140), new Vector2(0, 20), LayoutParts.Gold);
         panel.RoleShow = card.GetComponent<UiImage>();
         panel.RoleShow.CornerRadius = 48;
         var breathe = new AnimationClip("CardBreathe", 1.6f, looping: true);
         breathe.AddTrack("", PoseChannel.Scale).Key(0f, Vector3.One).Key(0.8f, new Vector3(1.03f)).Key(1.6f, Vector3.One);
-        card.AddComponent<AnimationMachine>().Controller = HomeLayout.Controller(breathe);
-        var inside = ScreenLayouts.Box(card, "CardFill", centre, new Vector2(748, 1128), Vector2.Zero, PopupParts.Fill);
+        card.AddComponent<AnimationMachine>().Controller = LayoutParts.Controller(breathe);
+        var inside = LayoutParts.Box(card, "CardFill", centre, new Vector2(748, 1128), Vector2.Zero, PopupParts.Fill);
         inside.GetComponent<UiImage>().CornerRadius = 42;
 
-        panel.TitleText = ScreenLayouts.Text(inside, "TitleText", new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -80), "NEW HERO!", 72);
+        panel.TitleText = LayoutParts.Text(inside, "TitleText", new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -80), "NEW HERO!", 72);
         panel.TitleText.Bold = true;
-        panel.TitleText.Color = ScreenLayouts.Gold;
+        panel.TitleText.Color = LayoutParts.Gold;
 
-        var stage = HomeLayout.Rounded(inside, "IconStage", centre, new Vector2(500, 500), new Vector2(0, 170), PopupParts.Inset);
+        var stage = LayoutParts.Rounded(inside, "IconStage", centre, new Vector2(500, 500), new Vector2(0, 170), PopupParts.Inset);
         stage.GetComponent<UiImage>().CornerRadius = 40;
-        var icon = ScreenLayouts.Box(stage, "RoleIcon", centre, new Vector2(440, 440), Vector2.Zero, Color.White);
+        var icon = LayoutParts.Box(stage, "RoleIcon", centre, new Vector2(440, 440), Vector2.Zero, Color.White);
         panel.RoleIcon = icon.GetComponent<UiImage>();
 
-        panel.RoleNameText = ScreenLayouts.Text(inside, "RoleNameText", centre, new Vector2(700, 90), new Vector2(0, -150), "", 70);
+        panel.RoleNameText = LayoutParts.Text(inside, "RoleNameText", centre, new Vector2(700, 90), new Vector2(0, -150), "", 70);
         panel.RoleNameText.Bold = true;
 
         // The dim places first, so the gold stars are drawn over them.
         for (int i = 1; i <= UIRoleShowPanel.Stars; i++) Star(inside, "StarPlace" + i, StarAt(i) + new Vector2(0, -240), StarOff);
-        var stars = ScreenLayouts.Box(inside, "StarGroup", centre, new Vector2(StarStep * UIRoleShowPanel.Stars, 60), new Vector2(0, -240), Color.Clear);
+        var stars = LayoutParts.Box(inside, "StarGroup", centre, new Vector2(StarStep * UIRoleShowPanel.Stars, 60), new Vector2(0, -240), Color.Clear);
         panel.StarGroup = stars.GetComponent<UiImage>();
-        for (int i = 1; i <= UIRoleShowPanel.Stars; i++) Star(stars, "star" + i, StarAt(i), ScreenLayouts.Gold);
+        for (int i = 1; i <= UIRoleShowPanel.Stars; i++) Star(stars, "star" + i, StarAt(i), LayoutParts.Gold);
 
-        var atk = ScreenLayouts.Text(inside, "AttackLabel", centre, new Vector2(120, 50), new Vector2(-300, -330), "ATK", 38);
+        var atk = LayoutParts.Text(inside, "AttackLabel", centre, new Vector2(120, 50), new Vector2(-300, -330), "ATK", 38);
         atk.Bold = true;
         atk.Color = PopupParts.Muted;
-        var track = HomeLayout.Rounded(inside, "AttackTrack", centre, new Vector2(520, 36), new Vector2(40, -330), PopupParts.Inset);
-        var fill = HomeLayout.Rounded(track, "EnerySlider", centre, new Vector2(520, 36), Vector2.Zero, Attack);
+        var track = LayoutParts.Rounded(inside, "AttackTrack", centre, new Vector2(520, 36), new Vector2(40, -330), PopupParts.Inset);
+        var fill = LayoutParts.Rounded(track, "EnerySlider", centre, new Vector2(520, 36), Vector2.Zero, Attack);
         panel.EnerySlider = fill.GetComponent<UiImage>();
         panel.EnerySlider.FillMethod = FillMethod.Horizontal;
 
@@ -74,7 +74,7 @@ public static class RoleShowLayout
     // A star as a turned square.
     static void Star(SceneObject parent, string name, Vector2 at, Color color)
     {
-        var star = ScreenLayouts.Box(parent, name, PopupParts.Centre, new Vector2(36, 36), at, color);
+        var star = LayoutParts.Box(parent, name, PopupParts.Centre, new Vector2(36, 36), at, color);
         star.GetComponent<UiImage>().CornerRadius = 6;
         star.GetComponent<UiImage>().RaycastTarget = false;
         star.LocalEulerAngles = new Vector3(0, 0, 45);

@@ -36,13 +36,13 @@ public static class SettingLayout
         panel.PrivacyPolicyBtn = PopupParts.Button(window, "PrivacyPolicyBtn", PopupParts.Centre, new Vector2(600, 120),
             new Vector2(0, -170), PopupParts.Blue, "PRIVACY POLICY", 46, Color.White);
 
-        var note = ScreenLayouts.Text(window, "PolicyNote", PopupParts.Centre, new Vector2(820, 110), new Vector2(0, -305),
+        var note = LayoutParts.Text(window, "PolicyNote", PopupParts.Centre, new Vector2(820, 110), new Vector2(0, -305),
             "Your progress stays on this computer, in the folder below.\nThe game sends nothing anywhere.", 30);
         note.Color = PopupParts.Muted;
         panel.PolicyNote = note.Owner;
         panel.PolicyNote.SetActive(false);
 
-        panel.DataFolderText = ScreenLayouts.Text(window, "DataFolderText", new Vector2(0.5f, 0), new Vector2(840, 50),
+        panel.DataFolderText = LayoutParts.Text(window, "DataFolderText", new Vector2(0.5f, 0), new Vector2(840, 50),
             new Vector2(0, 70), "", 26);
         panel.DataFolderText.Color = PopupParts.Muted;
 
@@ -52,7 +52,7 @@ public static class SettingLayout
 
     static void Label(SceneObject window, string name, string text, Vector2 rowAt)
     {
-        var label = ScreenLayouts.Text(window, name, PopupParts.Centre, new Vector2(420, 100), rowAt + new Vector2(-170, 0), text, 54);
+        var label = LayoutParts.Text(window, name, PopupParts.Centre, new Vector2(420, 100), rowAt + new Vector2(-170, 0), text, 54);
         label.AlignX = TextAlignX.Left;
         label.Bold = true;
     }
@@ -62,7 +62,7 @@ public static class SettingLayout
     static (UiImage Face, UiButton Button) Switch(SceneObject window, string name, bool shownOn, Vector2 rowAt)
     {
         var size = new Vector2(240, 110);
-        var pill = ScreenLayouts.Box(window, name, PopupParts.Centre, size, rowAt + new Vector2(230, 0), shownOn ? On : Off);
+        var pill = LayoutParts.Box(window, name, PopupParts.Centre, size, rowAt + new Vector2(230, 0), shownOn ? On : Off);
         var face = pill.GetComponent<UiImage>();
         face.CornerRadius = size.Y / 2;
 
@@ -73,9 +73,9 @@ public static class SettingLayout
         var button = hit.AddComponent<UiButton>();
 
         var side = shownOn ? 1f : 0f;
-        var knob = ScreenLayouts.Box(hit, "Knob", new Vector2(side, 0.5f), new Vector2(88, 88), new Vector2(shownOn ? -56 : 56, 0), Color.White);
+        var knob = LayoutParts.Box(hit, "Knob", new Vector2(side, 0.5f), new Vector2(88, 88), new Vector2(shownOn ? -56 : 56, 0), Color.White);
         knob.GetComponent<UiImage>().CornerRadius = 44;
-        var state = ScreenLayouts.Text(hit, "State", new Vector2(1 - side, 0.5f), new Vector2(110, 80), new Vector2(shownOn ? 70 : -70, 0),
+        var state = LayoutParts.Text(hit, "State", new Vector2(1 - side, 0.5f), new Vector2(110, 80), new Vector2(shownOn ? 70 : -70, 0),
             shownOn ? "ON" : "OFF", 38);
         state.Bold = true;
         return (face, button);

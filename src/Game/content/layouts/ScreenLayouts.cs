@@ -11,7 +11,6 @@ namespace Game;
 internal static class ScreenLayouts
 {
     static readonly Color Night = Color.FromBytes(24, 28, 44);
-    internal static readonly Color Gold = Color.FromBytes(255, 204, 64);
 
     public static void Register(ResourceLibrary resources)
     {
@@ -30,27 +29,7 @@ internal static class ScreenLayouts
         var root = new SceneObject(UILoadingPanel.NAME);
         root.AddComponent<UiImage>().Color = Night;
         root.AddComponent<UILoadingPanel>();
-        Text(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(800, 120), Vector2.Zero, "LOADING", 72);
+        LayoutParts.Text(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(800, 120), Vector2.Zero, "LOADING", 72);
         return root;
-    }
-
-    internal static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color)
-    {
-        var obj = new SceneObject(name);
-        obj.SetParent(parent, keepWorldPose: false);
-        obj.AddComponent<UiRect>().Anchored(anchor, size, position);
-        obj.AddComponent<UiImage>().Color = color;
-        return obj;
-    }
-
-    internal static UiText Text(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string text, float fontSize)
-    {
-        var obj = new SceneObject(name);
-        obj.SetParent(parent, keepWorldPose: false);
-        obj.AddComponent<UiRect>().Anchored(anchor, size, position);
-        var label = obj.AddComponent<UiText>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        return label;
     }
 }

@@ -6,15 +6,15 @@ namespace Game;
 public static class GameScenes
 {
     public const string StartScene = "StartScene";
-    public const string GameScene = "GameScene";
+    public const string GameScene = GameSceneContent.Name;
 
     /// <summary>The main camera's object in "GameScene".</summary>
-    public const string MainCamera = "Main Camera";
+    public const string MainCamera = GameSceneContent.MainCamera;
 
     public static void Register(World world)
     {
         world.RegisterScene(StartScene, BuildStartScene);
-        world.RegisterScene(GameScene, GameSceneContent.Build);
+        GameSceneContent.Register(world);
     }
 
     static void BuildStartScene(World world)
