@@ -23,13 +23,10 @@ record() { # level, last collection (Unix seconds)
     echo "{\"level\":$1,\"goldNum\":999,\"lastLoginTime\":$2,\"CreateShooterTimes\":-1,\"CreateWarriorTimes\":-1,\"m_ChessPiecesIconID1\":1,\"m_ChessPiecesIconID2\":0,\"isSound\":true,\"isShake\":true,\"playerPosItems\":[{\"pos\":1,\"id\":1}]}"
 }
 
-# The game's log goes to stdout; failures still show on stderr.
-play() { ./play "$@" >/dev/null; }
-
 now=$(date +%s)
-play --data-dir "$work/new" --script tools/screenshots/first-level.txt
-play --data-dir "$work/menus" --script tools/screenshots/menus.txt
-play --data-dir "$(seeded offline "$(record 1 $((now - 3 * 3600)))")" --script tools/screenshots/offline.txt
-play --data-dir "$(seeded defeat "$(record 6 "$now")")" --script tools/screenshots/defeat.txt
-play --data-dir "$work/demo" --scene TestAStar --frames 240 --screenshot docs/screens/pathfinding.png
+./play --data-dir "$work/new" --script tools/screenshots/first-level.txt
+./play --data-dir "$work/menus" --script tools/screenshots/menus.txt
+./play --data-dir "$(seeded offline "$(record 1 $((now - 3 * 3600)))")" --script tools/screenshots/offline.txt
+./play --data-dir "$(seeded defeat "$(record 6 "$now")")" --script tools/screenshots/defeat.txt
+./play --data-dir "$work/demo" --scene TestAStar --frames 240 --screenshot docs/screens/pathfinding.png
 echo "screenshots: docs/screens/*.png retaken"

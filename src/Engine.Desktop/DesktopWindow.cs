@@ -207,6 +207,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Draws the scene, then the screen canvases in order, and shows the picture.</summary>
     public void Draw(World world)
     {
+        gpu.FreeDestroyed();
         painter.ResetCounts();
         Raylib.BeginTextureMode(detailed);
         // Blended colour as usual, but the picture stays opaque where half-clear widgets lie.

@@ -6,7 +6,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's meshes and textures, made the first time one is drawn. A texture is
-/// sent again when its version changes; a mesh never changes (a new shape is a new mesh).
+/// sent again when its version changes and freed once it is destroyed; a mesh never changes (a new
+/// shape is a new mesh).
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
@@ -28,6 +29,7 @@ internal sealed unsafe class GpuCache : IDisposable
     readonly Dictionary<Mesh, Part[]> meshes = new();
     readonly HashSet<Mesh> refused = new();
     readonly Dictionary<Texture, Uploaded> textures = new();
+    readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public GpuCache()
     {
@@ -84,9 +86,10 @@ internal sealed unsafe class GpuCache : IDisposable
         return new[] { new Part(m, Matrix4x4.Identity) };
     }
 
-    /// <summary>The GPU copy of a texture, up to date with its pixels.</summary>
+    /// <summary>The GPU copy of a texture, up to date with its pixels; plain white for none or a destroyed one.</summary>
     public Texture2D TextureOf(Texture texture)
     {
+        if (texture == null || texture.IsDestroyed) return white;
         if (textures.TryGetValue(texture, out var up))
         {
             if (up.Version == texture.Version) return up.Gpu;
@@ -106,6 +109,21 @@ internal sealed unsafe class GpuCache : IDisposable
         up.Gpu = Load(texture);
         up.Version = texture.Version;
         return up.Gpu;
+    }
+
+    /// <summary>
+    /// Unloads the copies of textures destroyed since the last frame and forgets the textures, so
+    /// that their pixels can go too. Once a frame, before anything is drawn.
+    /// </summary>
+    public void FreeDestroyed()
+    {
+        // A dictionary may lose entries while it is walked.
+        foreach (var (texture, up) in textures)
+        {
+            if (!texture.IsDestroyed) continue;
+            Raylib.UnloadTexture(up.Gpu);
+            textures.Remove(texture);
+        }
     }
 
     static Texture2D Load(Texture texture)

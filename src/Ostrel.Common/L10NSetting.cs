@@ -188,10 +188,18 @@ public sealed class L10NSetting
         }
     }
 
-    /// <summary>The key's text filled with the arguments; a text that does not fit them is logged and answers "UNDEFINED".</summary>
+    /// <summary>
+    /// The key's text filled with the arguments; a text that does not fit them, or no argument list
+    /// at all (a lone null argument arrives as none), is a warning and answers "UNDEFINED".
+    /// </summary>
     public string FormatL10NText(string paragraphName, string key, params object[] args)
     {
         var format = GetL10NText(paragraphName, key);
+        if (args == null)
+        {
+            Log.Warning($"The text '{paragraphName}/{key}' could not be formatted: it was given no argument list (null).");
+            return UNDEFINED;
+        }
         try
         {
             return string.Format(format, args);

@@ -59,6 +59,9 @@ public sealed class TextureLoader : Component
 
     public Texture loadedTex { get; private set; }
     public Sprite loadedSprite { get; private set; }
+    // The source the result came from: whether the cache owns it is asked under this id, whatever
+    // the settings say by then.
+    int loadedId = NoSource;
 
     protected override void OnStart()
     {
@@ -68,30 +71,36 @@ public sealed class TextureLoader : Component
 
     protected override void OnDestroyed() => Unload();
 
-    /// <summary>Loads from the current settings and delivers; a missing source loads and delivers nothing.</summary>
+    /// <summary>
+    /// Loads from the current settings and delivers; a missing source loads and delivers nothing.
+    /// A result this replaces is let go as <see cref="Unload"/> would.
+    /// </summary>
     public void Load()
     {
         int id = GetSourceHashId();
         if (id == NoSource) return;
+        Texture texture;
+        Sprite sprite = null;
         var preloader = TexturePreloader.Instance;
         if (preloader != null && preloader.HasCache(id))
         {
-            loadedTex = preloader.FetchTexture(id);
-            if (m_TextureType == TextureType.Sprite) loadedSprite = preloader.FetchSprite(id) ?? SpriteFromTexture(loadedTex);
+            texture = preloader.FetchTexture(id);
+            if (m_TextureType == TextureType.Sprite) sprite = preloader.FetchSprite(id) ?? SpriteFromTexture(texture);
         }
         else
         {
             var bytes = m_SourceType == SourceType.ResourcePath ? ReadResource(m_ResourcePath) : m_BytesAsset;
-            if (!TryDecode(bytes, m_TextureFormat, Describe(), out var texture)) return;
-            loadedTex = texture;
-            if (m_TextureType == TextureType.Sprite) loadedSprite = SpriteFromTexture(texture);
+            if (!TryDecode(bytes, m_TextureFormat, Describe(), out texture)) return;
+            if (m_TextureType == TextureType.Sprite) sprite = SpriteFromTexture(texture);
             if (m_CacheTexture && preloader != null)
             {
-                preloader.CacheTexture(id, loadedTex);
-                if (loadedSprite != null) preloader.CacheSprite(id, loadedSprite);
+                preloader.CacheTexture(id, texture);
+                if (sprite != null) preloader.CacheSprite(id, sprite);
             }
         }
-        if (loadedTex == null) return;
+        if (texture == null) return;
+        var (replaced, replacedId) = (loadedTex, loadedId);
+        (loadedTex, loadedSprite, loadedId) = (texture, sprite, id);
 
         switch (m_ReceiveType)
         {
@@ -103,6 +112,7 @@ public sealed class TextureLoader : Component
                 m_ReceiveMaterial.SetTexture(m_ReceiveMaterialTexName, loadedTex);
                 break;
         }
+        if (replaced != null && replaced != texture) Release(replaced, replacedId);
     }
 
     /// <summary>Unloads, then loads these bytes.</summary>
@@ -124,8 +134,8 @@ public sealed class TextureLoader : Component
     }
 
     /// <summary>
-    /// Takes the result away from the receiver and lets it go. Textures are memory the collector
-    /// frees, so a cached result stays alive in the cache and an uncached one goes with its last use.
+    /// Takes the result away from the receiver and lets it go: a result the preloader's cache holds
+    /// stays there for other loaders; one of this loader's own is destroyed, its GPU copy with it.
     /// </summary>
     public void Unload()
     {
@@ -136,9 +146,16 @@ public sealed class TextureLoader : Component
                 m_ReceiveMaterial.SetTexture(m_ReceiveMaterialTexName, null);
             else if (m_ReceiveType == ReceiveType.Component && m_ReceiveComponent != null)
                 SetReceiveProperty(null);
+            Release(loadedTex, loadedId);
         }
-        loadedSprite = null;
-        loadedTex = null;
+        (loadedTex, loadedSprite, loadedId) = (null, null, NoSource);
+    }
+
+    // A sprite over the texture holds nothing of its own: it goes with its last reference.
+    static void Release(Texture texture, int id)
+    {
+        var preloader = TexturePreloader.Instance;
+        if (preloader == null || preloader.FetchTexture(id) != texture) DestroyEngineObject(texture);
     }
 
     public int GetSourceHashId() => SourceHashId(m_SourceType, m_BytesAsset, m_ResourcePath);
@@ -166,6 +183,27 @@ public sealed class TextureLoader : Component
 
     /// <summary>A sprite over the whole texture.</summary>
     public static Sprite SpriteFromTexture(Texture texture) => new(texture);
+
+    /// <summary>
+    /// Destroys an engine object: a texture at once (the window frees its GPU copy at its next
+    /// frame), a scene object or a component at the end of the frame. A sprite holds nothing of its
+    /// own and its texture may be shared, so it is left alone, as is null.
+    /// </summary>
+    public static void DestroyEngineObject(object engineObject)
+    {
+        switch (engineObject)
+        {
+            case Texture texture:
+                texture.Destroy();
+                break;
+            case SceneObject sceneObject:
+                sceneObject.World?.Destroy(sceneObject);
+                break;
+            case Component component:
+                component.World?.Destroy(component);
+                break;
+        }
+    }
 
     /// <summary>For a material receiver without a material, the material of a mesh on this object; for a component receiver without one, an image widget on this object.</summary>
     public void CaptureReceiveTarget()

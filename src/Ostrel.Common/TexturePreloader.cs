@@ -36,36 +36,52 @@ public sealed class TexturePreloader : Component
 
     /// <summary>
     /// Empties the cache and starts preloading the group: its first image now, one more each
-    /// frame. A group still preloading is dropped. An unknown or empty group raises no event.
+    /// frame. A group still preloading is dropped; an empty group raises no event. A name that
+    /// no group has is a warning and changes nothing, so the group preloading still completes.
     /// </summary>
     public void LoadTextures(string groupName)
     {
+        var group = FindGroup(groupName);
+        if (group == null)
+        {
+            Log.Warning($"The texture preloader on '{Owner?.Name}' has no group named '{groupName}'; what it holds and preloads is left as it is.");
+            return;
+        }
+        // Dropped, not destroyed: a loader may still show one, and destroys it when it unloads.
         texDict.Clear();
         sprDict.Clear();
         StopTask(preloading);
-        var items = GetPreloadItems(groupName);
+        var items = group.list?.textureItems;
         if (items == null || items.Count == 0) return;
         preloading = StartTask(Preload(items, groupName));
     }
 
-    /// <summary>Forgets the group's cached results.</summary>
+    /// <summary>Destroys and forgets the group's cached results; a name that no group has is a warning.</summary>
     public void UnloadTextures(string groupName)
     {
-        var items = GetPreloadItems(groupName);
+        var group = FindGroup(groupName);
+        if (group == null)
+        {
+            Log.Warning($"The texture preloader on '{Owner?.Name}' has no group named '{groupName}' to unload.");
+            return;
+        }
+        var items = group.list?.textureItems;
         if (items == null) return;
         foreach (var item in items)
         {
             int id = GetSourceHashId(item);
-            texDict.Remove(id);
             sprDict.Remove(id);
+            if (texDict.Remove(id, out var texture)) DestroyEngineObject(texture);
         }
     }
 
     /// <summary>The items of the first group of exactly that name, or null.</summary>
-    public List<PreloadItem> GetPreloadItems(string groupName)
+    public List<PreloadItem> GetPreloadItems(string groupName) => FindGroup(groupName)?.list?.textureItems;
+
+    PreloadGroup FindGroup(string groupName)
     {
         foreach (var group in m_TexPreloadGroups)
-            if (group.name == groupName) return group.list?.textureItems;
+            if (group.name == groupName) return group;
         return null;
     }
 

@@ -129,6 +129,10 @@ public sealed class ConsoleLogTests
             Log.Info("hello");
             Log.Warning("odd");
             Log.Error("bad");
+            // The game's terminal: problems only.
+            ConsoleSink.Shared.MinLevel = LogLevel.Warning;
+            Log.Info("quiet");
+            Log.Warning("still shown");
             ConsoleSink.Shared.MinLevel = LogLevel.Error;
             Log.Warning("hidden");
         }
@@ -144,6 +148,8 @@ public sealed class ConsoleLogTests
         Assert.DoesNotContain("hello", errors);
         Assert.Contains("warning: odd", errors);
         Assert.Contains("error: bad", errors);
+        Assert.DoesNotContain("quiet", output);
+        Assert.Contains("warning: still shown", errors);
         Assert.DoesNotContain("warning: hidden", errors);
     }
 }

@@ -33,7 +33,7 @@ public sealed class WindowMouseTests
 
         var result = run.Finish();
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
-        Assert.Contains(ShowcaseScene.ClickedLine, result.Output);
+        Assert.Contains(ShowcaseScene.ClickedLine, WindowRun.LogOf(temp.Path));
         var picture = Texture.Decode(File.ReadAllBytes(shot), "shot.png");
         Assert.Equal((box.Width, box.Height), (picture.Width, picture.Height));
     }

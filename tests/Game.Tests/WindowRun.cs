@@ -36,6 +36,12 @@ internal static class WindowRun
         }
     }
 
+    /// <summary>
+    /// The log file a run wrote in its data folder. The terminal shows warnings and errors only,
+    /// so lines of information are read here.
+    /// </summary>
+    public static string LogOf(string dataDir) => File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "logs"), "log-*.txt")));
+
     /// <summary>Runs the program with the arguments; window runs get a virtual display when there is none.</summary>
     public static Result Start(IEnumerable<string> args, bool window = true, bool withoutDisplay = false)
     {

@@ -5,13 +5,12 @@ namespace Game.Tests;
 /// <summary>The screens around the board, used in the real window by a script as a player would.</summary>
 public sealed class WindowScreensTests
 {
-    static WindowRun.Result Play(TempFolder temp, string script)
+    static void Play(TempFolder temp, string script)
     {
         var file = temp.File("script.txt");
         File.WriteAllText(file, script);
         var run = WindowRun.Start(new[] { "--script", file, "--data-dir", temp.Path });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        return run;
     }
 
     static UserData.PlayerData Stored(TempFolder temp)
@@ -68,7 +67,7 @@ public sealed class WindowScreensTests
         }
         var shot = temp.File("offline.png");
 
-        var run = Play(temp, $"""
+        Play(temp, $"""
             waitfor DoubleRewardBtn
             wait 40
             screenshot {shot}
@@ -77,7 +76,7 @@ public sealed class WindowScreensTests
             """);
 
         AssertPicture(shot);
-        Assert.Contains("The offline reward offers 6000 gold.", run.Output);
+        Assert.Contains("The offline reward offers 6000 gold.", WindowRun.LogOf(temp.Path));
         var record = Stored(temp);
         Assert.Equal(999 + 12000, record.goldNum);
         // Collecting restarts the clock.
@@ -90,7 +89,7 @@ public sealed class WindowScreensTests
         using var temp = new TempFolder();
         var shots = new[] { temp.File("shooters.png"), temp.File("warriors.png") };
 
-        var run = Play(temp, $"""
+        Play(temp, $"""
             waitfor AtlasBtn
             wait 30
             click AtlasBtn
@@ -104,7 +103,8 @@ public sealed class WindowScreensTests
             """);
 
         foreach (var shot in shots) AssertPicture(shot);
-        Assert.Contains("The collection shows 10 shooters, 1 of them unlocked.", run.Output);
-        Assert.Contains("The collection shows 10 warriors, 0 of them unlocked.", run.Output);
+        var log = WindowRun.LogOf(temp.Path);
+        Assert.Contains("The collection shows 10 shooters, 1 of them unlocked.", log);
+        Assert.Contains("The collection shows 10 warriors, 0 of them unlocked.", log);
     }
 }

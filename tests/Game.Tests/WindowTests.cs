@@ -67,9 +67,7 @@ public sealed class WindowTests
         var run = WindowRun.Start(new[] { "--scene", ShowcaseScene.Name, "--script", script, "--data-dir", temp.Path });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        Assert.Contains(ShowcaseScene.ClickedLine, run.Output);
-        var log = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "logs"), "log-*.txt"));
-        Assert.Contains(ShowcaseScene.ClickedLine, File.ReadAllText(log));
+        Assert.Contains(ShowcaseScene.ClickedLine, WindowRun.LogOf(temp.Path));
         Assert.True(new FileInfo(during).Length > 0, "the script's screenshot is empty");
         Assert.True(File.Exists(Path.Combine(temp.Path, "store.db")), "the store was not made in the data folder");
     }

@@ -125,18 +125,28 @@ public class L10NSettingTests
         Assert.Equal(new[] { "two", "one" }, list);
     }
 
-    [Fact]
-    public void Formatting_fills_placeholders_and_a_missing_argument_answers_undefined_with_a_warning()
+    public static TheoryData<string, object[], string, string> Formats => new()
+    {
+        // key, arguments, answer, a piece of the warning (null: none)
+        { "level", new object[] { 7 }, "LEVEL 7", null },
+        { "pair", new object[] { 1 }, L10NSetting.UNDEFINED, "Home/pair" },
+        { "level", null, L10NSetting.UNDEFINED, "'Home/level' could not be formatted: it was given no argument list" },
+        { "plain", null, L10NSetting.UNDEFINED, "no argument list" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void Formatting_fills_placeholders_and_bad_arguments_answer_undefined_with_a_warning(string key, object[] args, string answer, string warning)
     {
         World.ResetStatics();
         var log = new CaptureSink();
         Log.AddSink(log);
         try
         {
-            var asset = Asset("en-US: Home.level=LEVEL {0}; Home.pair={0} and {1}");
-            Assert.Equal("LEVEL 7", asset.FormatL10NText("Home", "level", 7));
-            Assert.Equal(L10NSetting.UNDEFINED, asset.FormatL10NText("Home", "pair", 1));
-            Assert.True(log.Contains("Home/pair", LogLevel.Warning));
+            var asset = Asset("en-US: Home.level=LEVEL {0}; Home.pair={0} and {1}; Home.plain=Fight");
+            Assert.Equal(answer, asset.FormatL10NText("Home", key, args));
+            if (warning == null) Assert.Empty(log.Lines);
+            else Assert.True(log.Contains(warning, LogLevel.Warning), string.Join("\n", log.Lines));
         }
         finally { World.ResetStatics(); }
     }

@@ -197,6 +197,61 @@ public class TextureLoaderTests
     }
 
     [Fact]
+    public void A_loaders_own_results_are_destroyed_when_unloaded_or_replaced()
+    {
+        var image = new UiImage();
+        var loader = Loader(l => l.m_BytesAsset = EncodedImages.SolidPng(2, 1, 1, 1), image);
+        var first = loader.loadedTex;
+        loader.Load(EncodedImages.SolidPng(3, 2, 2, 2));
+        var second = loader.loadedTex;
+        Assert.True(first.IsDestroyed, "Load(bytes) unloads what it replaces");
+        // The same settings loaded again decode again; the result replaced goes.
+        loader.Load();
+        var third = loader.loadedTex;
+        Assert.NotSame(second, third);
+        Assert.True(second.IsDestroyed, "a reload lets the replaced result go");
+        // A reload that finds nothing to decode keeps what is shown.
+        loader.m_BytesAsset = new byte[] { 1, 2, 3 };
+        loader.Load();
+        Assert.Same(third, loader.loadedTex);
+        Assert.Same(third, image.Sprite.Texture);
+        Assert.False(third.IsDestroyed);
+
+        world.Destroy(loader);
+        Frame();
+        Assert.True(third.IsDestroyed, "destroying the loader unloads it");
+        Assert.Null(image.Sprite);
+    }
+
+    public static TheoryData<string, Func<World, object>, Func<object, bool>> EngineObjects => new()
+    {
+        // what, the object, whether it is gone a frame later
+        { "a texture", _ => new Texture(1, 1), o => ((Texture)o).IsDestroyed },
+        { "a scene object", w => w.Add(new SceneObject("Gone")), o => ((SceneObject)o).IsDestroyed },
+        { "a component", w => w.Add(new SceneObject("Holder")).AddComponent<UiImage>(), o => ((Component)o).Owner.GetComponent<UiImage>() == null },
+    };
+
+    [Theory]
+    [MemberData(nameof(EngineObjects))]
+    public void Destroying_an_engine_object_takes_it_away_by_the_end_of_the_frame(string what, Func<World, object> make, Func<object, bool> gone)
+    {
+        var engineObject = make(world);
+        Frame();
+        DestroyEngineObject(engineObject);
+        Frame();
+        Assert.True(gone(engineObject), what);
+    }
+
+    [Fact]
+    public void Destroying_a_sprite_or_nothing_leaves_every_texture_alone()
+    {
+        var texture = new Texture(4, 4);
+        DestroyEngineObject(new Sprite(texture, 0, 0, 2, 2));
+        DestroyEngineObject(null);
+        Assert.False(texture.IsDestroyed, "a sprite's texture may be shared by other sprites");
+    }
+
+    [Fact]
     public void A_loader_that_loaded_nothing_leaves_the_receiver_its_own_picture()
     {
         var own = new Texture(1, 1);
@@ -263,6 +318,25 @@ public class TextureLoaderTests
     }
 
     [Fact]
+    public void An_unknown_group_is_a_warning_and_leaves_the_group_preloading_to_complete()
+    {
+        var items = new[] { Item(EncodedImages.SolidPng(2, 1, 0, 0)), Item(EncodedImages.SolidPng(2, 2, 0, 0)) };
+        var preloader = Preloader(("menu", items));
+        var completed = new List<(string, long)>();
+        preloader.onLoadComplete.Add(name => completed.Add((name, world.Clock.FrameCount)));
+        long called = world.Clock.FrameCount;
+
+        preloader.LoadTextures("menu");
+        preloader.LoadTextures("meny");
+        preloader.UnloadTextures("meny");
+        for (int i = 0; i < 4; i++) Frame();
+
+        Assert.Equal(new[] { ("menu", called + 2) }, completed);
+        Assert.All(items, i => Assert.True(preloader.HasCache(preloader.GetSourceHashId(i))));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("no group named 'meny'")));
+    }
+
+    [Fact]
     public void Loading_a_second_group_drops_the_first_from_the_cache()
     {
         var first = Item(EncodedImages.SolidPng(2, 1, 0, 0));
@@ -299,9 +373,11 @@ public class TextureLoaderTests
         preloader.LoadTextures("a");
         preloader.UnloadTextures("other");
         Assert.True(preloader.HasCache(preloader.GetSourceHashId(item)));
+        var cached = preloader.FetchTexture(preloader.GetSourceHashId(item));
         preloader.UnloadTextures("a");
         Assert.False(preloader.HasCache(preloader.GetSourceHashId(item)));
         Assert.Null(preloader.FetchSprite(preloader.GetSourceHashId(item)));
+        Assert.True(cached.IsDestroyed, "the group's textures are freed with it");
     }
 
     [Fact]
@@ -321,6 +397,26 @@ public class TextureLoaderTests
         Assert.Null(image.Sprite);
         Assert.True(preloader.HasCache(id));
         Assert.NotNull(preloader.FetchSprite(id));
+        Assert.False(preloader.FetchTexture(id).IsDestroyed);
+    }
+
+    [Fact]
+    public void A_loader_destroys_its_own_result_even_when_the_cache_holds_another_of_the_same_source()
+    {
+        world.Resources.RegisterBytes("Images/twice", EncodedImages.SolidPng(2, 5, 5, 5));
+        var preloader = Preloader();
+        void ByPath(TextureLoader l) { l.m_SourceType = SourceType.ResourcePath; l.m_ResourcePath = "Images/twice"; }
+        // The first decodes its own before the second caches one of its own under the same id.
+        var own = Loader(ByPath);
+        var caching = Loader(l => { ByPath(l); l.m_CacheTexture = true; });
+        Assert.NotSame(own.loadedTex, caching.loadedTex);
+        var (ownTex, cachedTex) = (own.loadedTex, caching.loadedTex);
+
+        own.Unload();
+        caching.Unload();
+        Assert.True(ownTex.IsDestroyed);
+        Assert.False(cachedTex.IsDestroyed, "the cache owns what a loader put into it");
+        Assert.Same(cachedTex, preloader.FetchTexture(caching.GetSourceHashId()));
     }
 
     [Fact]

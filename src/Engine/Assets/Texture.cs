@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// An image in memory, 8-bit RGBA rows from the top. The desktop backend uploads it to the GPU the
-/// first time it is drawn and again whenever <see cref="Version"/> changes.
+/// first time it is drawn and again whenever <see cref="Version"/> changes, and keeps that copy
+/// until the texture is destroyed.
 /// </summary>
 public sealed partial class Texture
 {
@@ -34,4 +35,13 @@ public sealed partial class Texture
     }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>Set by <see cref="Destroy"/>; a destroyed texture is drawn as none.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>
+    /// Done with for good: the window frees its GPU copy at the start of its next frame. The pixels
+    /// go with the last reference to the texture. Destroying twice changes nothing.
+    /// </summary>
+    public void Destroy() => IsDestroyed = true;
 }

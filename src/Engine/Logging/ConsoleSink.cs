@@ -5,7 +5,10 @@ public sealed class ConsoleSink : ILogSink
 {
     public static readonly ConsoleSink Shared = new();
 
-    /// <summary>Lowest level written; --simulate and --bench raise it to keep their output clean.</summary>
+    /// <summary>
+    /// Lowest level written. The game's terminal shows warnings and errors only, unless asked for
+    /// every line (--verbose); its log file has them all.
+    /// </summary>
     public LogLevel MinLevel { get; set; } = LogLevel.Info;
 
     public void Write(LogLevel level, string message)

@@ -37,6 +37,7 @@ internal sealed class GameHost
         try
         {
             DataFolder.Create(dataDir);
+            ConsoleSink.Shared.MinLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
             Log.AddSink(ConsoleSink.Shared);
             Log.AddSink(new FileLogSink(Path.Combine(dataDir, "logs"), DateTime.Now));
             store = StoreRecovery.Open(Path.Combine(dataDir, StoreFileName), DateTime.Now, out var notice);

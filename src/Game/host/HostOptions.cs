@@ -18,4 +18,6 @@ internal sealed class HostOptions
     public int Runs { get; init; } = 1;
     /// <summary>Print the benchmark figures instead of playing.</summary>
     public bool Bench { get; init; }
+    /// <summary>Information lines in the terminal too; without it the terminal shows warnings and errors only.</summary>
+    public bool Verbose { get; init; }
 }
