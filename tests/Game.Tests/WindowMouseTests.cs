@@ -58,6 +58,6 @@ public sealed class WindowMouseTests
 
         var result = run.Finish();
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
-        Assert.Equal(5, result.Output.Split('\n').Count(line => line.Contains(ShowcaseScene.ClickedLine)));
+        Assert.Equal(5, WindowRun.LogOf(temp.Path).Split('\n').Count(line => line.Contains(ShowcaseScene.ClickedLine)));
     }
 }
