@@ -129,6 +129,41 @@ public class ScriptTests
         Assert.Equal(["after later.png"], scene.Shots);   // the rest of the line is the file name
     }
 
+    [Fact]
+    public void A_scripts_pixels_are_those_of_the_reference_screen_whatever_the_size_of_the_worlds()
+    {
+        var scene = new ScriptScene();
+        scene.World.ScreenWidth = 540;
+        scene.World.ScreenHeight = 960;
+        scene.Load("press 1080 1920\nmove 270 100\nrelease");
+
+        var trace = scene.Run();
+
+        Assert.Equal(["down 540,960", "held 135,50", "up 135,50"], trace);
+    }
+
+    [Fact]
+    public void Rightclick_and_resize_do_what_a_desktop_player_does()
+    {
+        var scene = new ScriptScene();
+        var sizes = new List<(int, int)>();
+        var runner = new ScriptRunner(scene.World, "rightclick\nresize 800 600\nkey F11", resize: (w, h) => sizes.Add((w, h)));
+        scene.World.Input.Source = runner;
+        scene.Runner = runner;
+        var secondary = new List<bool>();
+        var keys = new List<bool>();
+        while (!runner.Finished && !runner.Failed)
+        {
+            scene.Ui.Frame();
+            secondary.Add(scene.World.Input.SecondaryDown);
+            keys.Add(scene.World.Input.KeyDown("F11"));
+        }
+
+        Assert.Equal([true, false, false], secondary);
+        Assert.Equal([false, false, true], keys);
+        Assert.Equal([(800, 600)], sizes);
+    }
+
     // A script that cannot be done → the line and the words its error names, and the frames run before it failed.
     public static TheoryData<string, string, string, string, int> Failures => new()
     {
@@ -145,6 +180,10 @@ public class ScriptTests
         { "release with an argument", "release now", "line 1", "release takes nothing", 0 },
         { "key without a name", "key", "line 1", "key takes a key name", 0 },
         { "screenshot without a file", "screenshot", "line 1", "screenshot takes a file name", 0 },
+        { "rightclick with a place", "rightclick 10 10", "line 1", "rightclick takes nothing", 0 },
+        { "resize with one side", "resize 800", "line 1", "resize takes a width and a height", 0 },
+        { "resize with a fraction", "resize 800.5 600", "line 1", "'800.5' is not a width in pixels", 0 },
+        { "resize without a window", "resize 800 600", "line 1", "this run has no window to resize", 1 },
         { "click on no such widget", "wait 2\nclick Sell", "line 2", "no active widget named 'Sell'", 3 },
         { "click on a hidden widget", "click Later", "line 1", "no active widget named 'Later'", 1 },
         { "waitfor runs out", "waitfor Sell 5", "line 1", "within 5 frames", 6 },

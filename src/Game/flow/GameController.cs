@@ -22,6 +22,8 @@ public sealed class GameController : Component
             return;
         }
         data.InitUserData();
+        // A run that closed on the result screen left that battle's gold owed.
+        data.userData.PayUnpaidReward();
         World.Resources.InitLoader();
         GameDataListeningMgr.m_OffsetValue = GameSession.UnitOnCell;
         // Takes effect at the next frame, after the screens below are open.

@@ -109,7 +109,8 @@ internal sealed class GameHost
         {
             try
             {
-                script = new ScriptRunner(world, scriptText, name => ScriptPoints.Resolve(world, name), window == null ? null : window.SaveScreenshot);
+                script = new ScriptRunner(world, scriptText, name => ScriptPoints.Resolve(world, name), window == null ? null : window.SaveScreenshot,
+                    window == null ? null : window.Resize);
             }
             catch (FormatException e)
             {
