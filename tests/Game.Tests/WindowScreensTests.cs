@@ -107,4 +107,42 @@ public sealed class WindowScreensTests
         Assert.Contains("The collection shows 10 shooters, 1 of them unlocked.", log);
         Assert.Contains("The collection shows 10 warriors, 0 of them unlocked.", log);
     }
+
+    // A script's pixel is a place on the 1080 x 1920 reference screen: the shooter button's centre, there.
+    static System.Numerics.Vector2 ShooterButtonOnTheReferenceScreen()
+    {
+        using var game = new GameFixture();
+        PseudoUniqueId.StoreGroup(game.Store, 1);
+        game.Boot();
+        return game.World.Ui.GetScreenCenter(game.World.Ui.FindWidget("ArcherBtn"));
+    }
+
+    [WindowFact]
+    public void A_scripts_pixel_is_the_same_place_in_a_window_of_any_size_as_headless()
+    {
+        var at = ShooterButtonOnTheReferenceScreen();
+        string press = $"press {at.X.ToString(System.Globalization.CultureInfo.InvariantCulture)} {at.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        foreach (var (window, resize) in new[] { (true, ""), (true, "resize 700 900"), (false, "") })
+        {
+            using var temp = new TempFolder();
+            var file = temp.File("script.txt");
+            File.WriteAllText(file, $"""
+                waitfor ArcherBtn
+                {resize}
+                wait 20
+                {press}
+                wait 2
+                release
+                wait 10
+                """);
+            var args = new List<string> { "--script", file, "--data-dir", temp.Path };
+            if (!window) args.Add("--headless");
+            var run = WindowRun.Start(args, window);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+            var record = Stored(temp);
+            // One shooter bought beside the new player's, and no battle started.
+            Assert.True(record.playerPosItems.Count == 2, $"{(window ? "window " + resize : "headless")}: {record.playerPosItems.Count} units");
+            Assert.Equal(0, record.CreateShooterTimes);
+        }
+    }
 }
