@@ -64,6 +64,32 @@ public sealed class SeamTests
     }
 
     [Fact]
+    public void A_unit_picked_up_on_the_first_frame_of_the_board_leaves_its_cell()
+    {
+        using var game = new GameFixture();
+        PseudoUniqueId.StoreGroup(game.Store, 1);
+        var hand = new ManualInput();
+        game.World.Input.Source = hand;
+        // The board has just come up: its units were made this frame and have not yet looked down at their cells.
+        game.Boot();
+        var half = PlayerGridControl.GetInstance;
+        var unit = half.Cells[0].m_CurrentChessPieces.GetComponent<ChessPiecesBaseControl>();
+        var camera = ViewCamera.FindMain(game.World);
+        var from = camera.WorldToScreen(unit.HitPoint.Position);
+        var to = MouseControl.PointerOver(camera, half.Cells[7].Owner.Position);
+
+        hand.Press(from.X, from.Y);
+        game.Tick();
+        hand.Move(to.X, to.Y);
+        game.Tick(10);
+        hand.Release();
+        game.Tick();
+
+        Assert.Equal(new[] { 7 }, Enumerable.Range(0, half.Cells.Count).Where(i => half.Cells[i].m_CurrentChessPieces != null));
+        Assert.Equal("8:1", string.Join(" ", DataManager.Instance.userData.MyPlayerData.playerPosItems.Select(p => $"{p.pos}:{p.id}")));
+    }
+
+    [Fact]
     public void With_no_unit_restored_at_start_up_the_buy_buttons_still_show()
     {
         using var game = new GameFixture();

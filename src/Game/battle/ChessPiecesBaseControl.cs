@@ -291,13 +291,14 @@ public abstract class ChessPiecesBaseControl : Component
     /// <summary>Stands the unit at the x and z of the position, at board height.</summary>
     public void SetUpTransformPos(Vector3 pos) => Owner.Position = new Vector3(pos.X, BoardHeight, pos.Z);
 
-    /// <summary>Registers a player unit on the cell under it.</summary>
+    /// <summary>Registers a player unit on the cell under it, which is then also the cell it stands on.</summary>
     public void CreateEndSetOneselfChessGrid()
     {
         if (m_ChessType != ChessType.Player) return;
         var cell = CellBelow(out _);
         if (cell == null) return;
         m_CurrentChessGridControl = cell;
+        m_OneselfChessGridControl = cell;
         cell.Occupy(Owner);
     }
 

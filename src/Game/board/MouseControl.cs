@@ -123,7 +123,9 @@ public sealed class MouseControl : Component
         unit.m_OriginallyChessPiecesPos = unit.Owner.Position;
         unit.m_OriginallyChessPiecesSize = unit.Owner.LocalScale;
         unit.Owner.LocalScale = unit.m_OriginallyChessPiecesSize * 1.3f;
-        m_CheckedGridControl = unit.m_OneselfChessGridControl;
+        // The cell that holds the unit, not the one its last look down found: a unit picked up on the
+        // frame it was made has not looked yet, and that cell would keep it while it landed elsewhere.
+        m_CheckedGridControl = PlayerGridControl.GetInstance.CellOf(unit.Owner);
         m_CheckedGridControl?.Occupy(null);
     }
 

@@ -25,6 +25,14 @@ public sealed class PlayerGridControl : BoardHalf
         World.Current.Events.Send((int)MEventType.PlayerOverflow, full != Cells.Count);
     }
 
+    /// <summary>The cell the unit is registered on, or null.</summary>
+    public ChessGridControl CellOf(SceneObject unit)
+    {
+        for (int i = 0; i < Cells.Count; i++)
+            if (Cells[i].m_CurrentChessPieces == unit) return Cells[i];
+        return null;
+    }
+
     /// <summary>The first cell in list order that is not full, or null.</summary>
     public ChessGridControl FirstFree()
     {
