@@ -57,5 +57,6 @@ public sealed class AudioRecording : IAudioDevice
         return output;
     }
 
-    static int SampleAt(double seconds, int rate) => (int)Math.Ceiling(seconds * rate);
+    // Rounded: frame times are sums of float steps, a hair off the sample they mean.
+    static int SampleAt(double seconds, int rate) => (int)Math.Round(seconds * rate);
 }
