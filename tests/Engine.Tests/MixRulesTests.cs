@@ -41,6 +41,7 @@ public class MixRulesTests
         // Three copies at 1/sqrt(3) carry the power of one.
         Assert.All(LastVolumes(recording).Values, v => Assert.Equal(1 / MathF.Sqrt(3), v, 5));
         Assert.Equal(10, world.Audio.VoiceCount);
+        Assert.Equal(7, world.Audio.UnheardStarts);
     }
 
     public static TheoryData<string, float[][], int> Frames => new()

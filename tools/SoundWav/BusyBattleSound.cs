@@ -10,6 +10,8 @@ public sealed class BattleSound
     public AudioRecording Recording;
     public bool Victory;
     public long BattleFrames;
+    /// <summary>Starts the mix kept from the device.</summary>
+    public long UnheardStarts;
 }
 
 /// <summary>
@@ -60,6 +62,7 @@ public static class BusyBattleSound
             if (f == LongestStart) throw new InvalidOperationException("The result screen did not open, or its sounds did not end.");
             Tick(world);
         }
+        sound.UnheardStarts = world.Audio.UnheardStarts;
         return sound;
     }
 

@@ -37,13 +37,10 @@ try
             return Fail(args.Length == 0 ? "nothing to do" : $"cannot read the arguments '{string.Join(' ', args)}'");
     }
 }
-catch (IOException e)
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
-    return Fail(e.Message);
-}
-catch (UnauthorizedAccessException e)
-{
-    return Fail(e.Message);
+    Console.Error.WriteLine($"SoundWav: cannot write the file: {e.Message}");
+    return 1;
 }
 
 int WriteSound(string path, string file, float pitch)
@@ -68,8 +65,14 @@ int WriteBattle(string file)
     var samples = battle.Recording.Render(mixer);
     Write(file, samples, mixer.SampleRate);
     var starts = battle.Recording.Entries.Where(e => e.Call.Kind == AudioCallKind.Start).ToList();
+    int sounding = 0, mostSounding = 0;
+    foreach (var (_, call) in battle.Recording.Entries)
+    {
+        if (call.Kind == AudioCallKind.Start) mostSounding = Math.Max(mostSounding, ++sounding);
+        else if (call.Kind == AudioCallKind.Stop) sounding--;
+    }
     Console.WriteLine($"the busy battle: {(battle.Victory ? "victory" : "defeat")} after {battle.BattleFrames} frames; " +
-        $"{starts.Count} sounds heard, at most {starts.GroupBy(e => e.Time).Max(g => g.Count())} starting on one frame; " +
+        $"{starts.Count} of {starts.Count + battle.UnheardStarts} sounds started heard, at most {starts.GroupBy(e => e.Time).Max(g => g.Count())} starting on one frame and {mostSounding} sounding at once; " +
         $"the sum peaked at {SoundFigures.Db(mixer.Limiter.PeakIn):0.00} dBFS before the limiter, which took at most {-SoundFigures.Db(mixer.Limiter.LeastGain):0.00} dB off");
     return 0;
 }
@@ -99,6 +102,6 @@ void PrintFigures()
 static int Fail(string why)
 {
     Console.Error.WriteLine($"SoundWav: {why}");
-    Console.Error.Write(Usage);
+    Console.Error.WriteLine(Usage);
     return 2;
 }

@@ -31,6 +31,9 @@ public sealed class AudioSystem
     /// <summary>Voices sounding now, paused ones included.</summary>
     public int VoiceCount => playing.Count;
 
+    /// <summary>Starts so far that the mix kept from the device (they kept their time all the same).</summary>
+    public long UnheardStarts { get; private set; }
+
     /// <summary>
     /// Plays the clip once from a temporary scene object at the position, which destroys itself when
     /// the clip ends. A null clip plays nothing and makes no object.
@@ -67,6 +70,7 @@ public sealed class AudioSystem
         v.Index = playing.Count;
         playing.Add(v);
         if (v.Heard) device.Start(v.Id, clip, v.Volume, v.Pitch, v.Wait, loop);
+        else UnheardStarts++;
         return v;
     }
 

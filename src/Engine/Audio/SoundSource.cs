@@ -6,6 +6,8 @@ namespace Engine;
 /// </summary>
 public sealed class SoundSource : Component
 {
+    public const float MinPitch = 0.25f, MaxPitch = 4f;
+
     readonly List<Voice> voices = new();
     Voice main;
     float volume = 1f;
@@ -52,8 +54,6 @@ public sealed class SoundSource : Component
             pitch = value;
         }
     }
-
-    public const float MinPitch = 0.25f, MaxPitch = 4f;
 
     /// <summary>Silences the source; its voices go on, and so does their time.</summary>
     public bool Mute
