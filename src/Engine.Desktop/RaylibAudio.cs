@@ -1,24 +1,32 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// The engine's voices on raylib's audio device: one sound per clip, and one alias of it per voice
-/// so that a clip can overlap itself. Looping voices are started again when they run out.
+/// The engine's voices on raylib's audio device, mixed by the engine's own <see cref="Mixer"/>
+/// into one stream that raylib's audio thread pulls: raylib sums its sounds without any limit,
+/// so the mix, its ramps and its limiter are ours, the same as an offline render's. The game
+/// thread gathers a frame's changes and hands them over at <see cref="Update"/>, so the copies of
+/// a volley begin together, at the volumes the frame ended with.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
-    sealed class Playing
-    {
-        public Sound Alias;
-        public bool Loop;
-        public bool Paused;
-    }
+    // The one open device of the process, for raylib's audio thread to reach.
+    static RaylibAudio open;
 
-    readonly Dictionary<AudioClip, Sound> sounds = new();
-    readonly Dictionary<int, Playing> voices = new();
+    readonly Mixer mixer = new();
+    readonly object gate = new();
+    // Written by the game thread during a frame.
+    readonly List<AudioCall> gathered = new();
+    // Handed over at the end of a frame; applied by the audio thread, under the gate.
+    readonly List<AudioCall> handed = new();
+    readonly AudioStream stream;
+    Exception failure;
+    bool failureTold;
 
-    RaylibAudio() { }
+    RaylibAudio(AudioStream stream) { this.stream = stream; }
 
     /// <summary>
     /// Opens the default output. Without one (no sound card) it says so once and returns the
@@ -30,87 +38,86 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
-        Log.Warning("No audio output device could be opened; the game goes on without sound.");
-        return new NullAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No audio output device could be opened; the game goes on without sound.");
+            return new NullAudioDevice();
+        }
+        var stream = Raylib.LoadAudioStream(Mixer.DefaultSampleRate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            Log.Warning("The audio device opened but gave no stream to play into; the game goes on without sound.");
+            return new NullAudioDevice();
+        }
+        var device = new RaylibAudio(stream);
+        open = device;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        return device;
     }
 
-    public void Start(int voice, AudioClip clip, float volume, bool loop)
-    {
-        Stop(voice);
-        var sound = SoundOf(clip);
-        if (!Raylib.IsSoundValid(sound)) return;
-        var playing = new Playing { Alias = Raylib.LoadSoundAlias(sound), Loop = loop };
-        voices[voice] = playing;
-        Raylib.SetSoundVolume(playing.Alias, volume);
-        Raylib.PlaySound(playing.Alias);
-    }
+    public void Start(int voice, AudioClip clip, float volume, float pitch, double delay, bool loop) =>
+        gathered.Add(new AudioCall(AudioCallKind.Start, voice, clip, volume, pitch, delay, loop));
+    public void Stop(int voice) => gathered.Add(new AudioCall(AudioCallKind.Stop, voice));
+    public void Pause(int voice) => gathered.Add(new AudioCall(AudioCallKind.Pause, voice));
+    public void Resume(int voice) => gathered.Add(new AudioCall(AudioCallKind.Resume, voice));
+    public void SetVolume(int voice, float volume) => gathered.Add(new AudioCall(AudioCallKind.Volume, voice, Volume: volume));
+    public void SetLoop(int voice, bool loop) => gathered.Add(new AudioCall(AudioCallKind.Loop, voice, Loop: loop));
 
-    public void Stop(int voice)
-    {
-        if (!voices.Remove(voice, out var playing)) return;
-        Raylib.StopSound(playing.Alias);
-        Raylib.UnloadSoundAlias(playing.Alias);
-    }
-
-    public void Pause(int voice)
-    {
-        if (!voices.TryGetValue(voice, out var playing)) return;
-        playing.Paused = true;
-        Raylib.PauseSound(playing.Alias);
-    }
-
-    public void Resume(int voice)
-    {
-        if (!voices.TryGetValue(voice, out var playing)) return;
-        playing.Paused = false;
-        Raylib.ResumeSound(playing.Alias);
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (voices.TryGetValue(voice, out var playing)) Raylib.SetSoundVolume(playing.Alias, volume);
-    }
-
-    public void SetLoop(int voice, bool loop)
-    {
-        if (voices.TryGetValue(voice, out var playing)) playing.Loop = loop;
-    }
-
-    /// <summary>Once a frame: looping voices that reached their end start over.</summary>
+    /// <summary>Once a frame, after the world's tick: the frame's changes go to the mixer together.</summary>
     public void Update()
     {
-        foreach (var playing in voices.Values)
-            if (playing.Loop && !playing.Paused && !Raylib.IsSoundPlaying(playing.Alias)) Raylib.PlaySound(playing.Alias);
+        if (gathered.Count > 0)
+        {
+            lock (gate) handed.AddRange(gathered);
+            gathered.Clear();
+        }
+        if (failure != null && !failureTold)
+        {
+            failureTold = true;
+            Log.Error($"The sound mix failed and has gone silent: {failure.Message}");
+        }
     }
 
-    Sound SoundOf(AudioClip clip)
+    // On raylib's audio thread, which must never see an exception.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Fill(void* buffer, uint frames)
     {
-        if (sounds.TryGetValue(clip, out var sound)) return sound;
-        fixed (float* samples = clip.Samples)
+        var output = new Span<float>(buffer, (int)frames);
+        var device = open;
+        if (device == null || device.failure != null)
         {
-            var wave = new Wave
-            {
-                SampleCount = (uint)(clip.Samples.Length / clip.Channels), // frames, whatever the field's name
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = (uint)clip.Channels,
-                Data = samples,
-            };
-            // raylib copies the samples into its own buffer.
-            sound = Raylib.LoadSoundFromWave(wave);
+            output.Clear();
+            return;
         }
-        sounds[clip] = sound;
-        return sound;
+        try
+        {
+            device.Render(output);
+        }
+        catch (Exception e)
+        {
+            output.Clear();
+            device.failure = e;
+        }
+    }
+
+    void Render(Span<float> output)
+    {
+        lock (gate)
+        {
+            foreach (var call in handed) call.MakeOn(mixer);
+            handed.Clear();
+        }
+        mixer.Render(output);
     }
 
     public void Dispose()
     {
-        // Aliases before the sounds they share.
-        foreach (var playing in voices.Values) Raylib.UnloadSoundAlias(playing.Alias);
-        voices.Clear();
-        foreach (var sound in sounds.Values) Raylib.UnloadSound(sound);
-        sounds.Clear();
+        // Stopping the stream waits for the audio thread to leave it; only then is it let go.
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        open = null;
         Raylib.CloseAudioDevice();
     }
 }

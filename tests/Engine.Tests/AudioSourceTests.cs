@@ -10,7 +10,7 @@ public class AudioSourceTests
     sealed class RecordingDevice : IAudioDevice
     {
         public readonly List<string> Calls = new();
-        public void Start(int voice, AudioClip clip, float volume, bool loop) => Calls.Add($"start {voice} {clip.Name} {volume:0.##} {(loop ? "loop" : "once")}");
+        public void Start(int voice, AudioClip clip, float volume, float pitch, double delay, bool loop) => Calls.Add($"start {voice} {clip.Name} {volume:0.##} {(loop ? "loop" : "once")}");
         public void Stop(int voice) => Calls.Add($"stop {voice}");
         public void Pause(int voice) => Calls.Add($"pause {voice}");
         public void Resume(int voice) => Calls.Add($"resume {voice}");

@@ -58,7 +58,7 @@ sealed class HomePanelFixture : IDisposable
     /// <summary>Keeps the name of every clip that starts.</summary>
     sealed class SoundLog(List<string> names) : IAudioDevice
     {
-        public void Start(int voice, AudioClip clip, float volume, bool loop) => names.Add(clip.Name);
+        public void Start(int voice, AudioClip clip, float volume, float pitch, double delay, bool loop) => names.Add(clip.Name);
         public void Stop(int voice) { }
         public void Pause(int voice) { }
         public void Resume(int voice) { }

@@ -26,7 +26,7 @@ public class SettingTests
             Lines.Add($"save sound {(p.isSound ? "on" : "off")} vibration {(p.isShake ? "on" : "off")}");
         }
 
-        public void Start(int voice, AudioClip clip, float volume, bool loop) => Lines.Add("play " + clip.Name);
+        public void Start(int voice, AudioClip clip, float volume, float pitch, double delay, bool loop) => Lines.Add("play " + clip.Name);
         public void Stop(int voice) { }
         public void Pause(int voice) { }
         public void Resume(int voice) { }

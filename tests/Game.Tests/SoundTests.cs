@@ -15,7 +15,8 @@ public class SoundTests
         {
             var clip = ResourceManager.LoadAudioClip(path);
             Assert.NotNull(clip);
-            Assert.InRange(clip.Length, 0.05f, 1.5f);
+            // The longest, the outcome's, rings out before the result screen opens.
+            Assert.InRange(clip.Length, 0.05f, PeopleCollection.EndDelay);
             Assert.Contains(clip.Samples, s => Math.Abs(s) > 0.1f);
             Assert.DoesNotContain(clip.Samples, s => Math.Abs(s) > 1f);
         }

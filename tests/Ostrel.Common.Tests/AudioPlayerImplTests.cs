@@ -82,7 +82,8 @@ public class AudioPlayerImplTests
 
         rig.Frames(5);
         Assert.All(ids, id => Assert.True(rig.Player.IsSoundKnown(id)));
-        rig.Frames(2);
+        // The mix spreads copies started together by a few milliseconds: the last ends a frame later.
+        rig.Frames(3);
         Assert.All(ids, id => Assert.False(rig.Player.IsSoundKnown(id)));
         Assert.Equal(3, rig.Player.Channels.Count);
         Assert.Equal(3, rig.SourcesOnObject());

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Every voice that sounds, aged in real (unscaled) seconds once per frame: a voice ends when its
-/// clip has played through, a looping one never. The device only hears what the engine decides.
+/// clip has played through at its pitch, a looping one never. The device only hears what the
+/// engine decides, and only the voices the mix's rules let through.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -14,6 +15,7 @@ public sealed class AudioSystem
     readonly World world;
     readonly List<Voice> playing = new();
     readonly Stack<Voice> spare = new();
+    readonly MixRules mix = new();
     IAudioDevice device = new NullAudioDevice();
     int lastVoiceId;
 
@@ -29,38 +31,46 @@ public sealed class AudioSystem
     /// <summary>Voices sounding now, paused ones included.</summary>
     public int VoiceCount => playing.Count;
 
+    /// <summary>Starts so far that the mix kept from the device (they kept their time all the same).</summary>
+    public long UnheardStarts { get; private set; }
+
     /// <summary>
     /// Plays the clip once from a temporary scene object at the position, which destroys itself when
     /// the clip ends. A null clip plays nothing and makes no object.
     /// </summary>
-    public SceneObject PlayClipAt(AudioClip clip, Vector3 position, float volume = 1f)
+    /// <param name="pitch">Speed and pitch together, see <see cref="SoundSource.Pitch"/>.</param>
+    public SceneObject PlayClipAt(AudioClip clip, Vector3 position, float volume = 1f, float pitch = 1f)
     {
         if (clip == null) return null;
         var obj = new SceneObject("Sound " + clip.Name) { LocalPosition = position };
         var source = obj.AddComponent<SoundSource>();
         source.Clip = clip;
         source.Volume = volume;
+        source.Pitch = pitch;
         source.DestroyWhenDone = true;
         world.Add(obj);
         source.Play();
         return obj;
     }
 
-    internal Voice Start(SoundSource source, AudioClip clip, float gain, bool loop, bool isMain)
+    internal Voice Start(SoundSource source, AudioClip clip, float gain, float pitch, bool loop, bool isMain)
     {
         var v = spare.Count > 0 ? spare.Pop() : new Voice();
         v.Id = ++lastVoiceId;
         v.Clip = clip;
         v.Source = source;
         v.Gain = gain;
+        v.Pitch = pitch;
         v.Loop = loop;
         v.IsMain = isMain;
         v.Paused = false;
         v.Position = 0;
         v.StartFrame = world.Clock.FrameCount;
+        mix.Place(v, v.StartFrame, playing, device);
         v.Index = playing.Count;
         playing.Add(v);
-        device.Start(v.Id, clip, source.EffectiveVolume * gain, loop);
+        if (v.Heard) device.Start(v.Id, clip, v.Volume, v.Pitch, v.Wait, loop);
+        else UnheardStarts++;
         return v;
     }
 
@@ -68,7 +78,7 @@ public sealed class AudioSystem
     internal void Stop(Voice v)
     {
         if (v.Index < 0) return;
-        device.Stop(v.Id);
+        if (v.Heard) device.Stop(v.Id);
         Release(v);
     }
 
@@ -76,23 +86,26 @@ public sealed class AudioSystem
     {
         if (v.Paused) return;
         v.Paused = true;
-        device.Pause(v.Id);
+        if (v.Heard) device.Pause(v.Id);
     }
 
     internal void Resume(Voice v)
     {
         if (!v.Paused) return;
         v.Paused = false;
-        device.Resume(v.Id);
+        if (v.Heard) device.Resume(v.Id);
     }
 
-    internal void SetVolume(Voice v) => device.SetVolume(v.Id, v.Source.EffectiveVolume * v.Gain);
+    internal void SetVolume(Voice v)
+    {
+        if (v.Heard) device.SetVolume(v.Id, v.Volume);
+    }
 
     internal void SetLoop(Voice v, bool loop)
     {
         if (v.Loop == loop) return;
         v.Loop = loop;
-        device.SetLoop(v.Id, loop);
+        if (v.Heard) device.SetLoop(v.Id, loop);
     }
 
     internal void Step()
@@ -105,7 +118,14 @@ public sealed class AudioSystem
             var v = playing[i];
             // A voice started during this frame has not sounded for any of it yet.
             if (v.Paused || v.StartFrame == frame) continue;
-            v.Position += dt;
+            double t = dt;
+            if (v.Wait > 0)
+            {
+                double waited = Math.Min(v.Wait, t);
+                v.Wait -= waited;
+                t -= waited;
+            }
+            v.Position += t * v.Pitch;
             double length = v.Clip.Length;
             if (v.Loop)
             {
@@ -113,7 +133,7 @@ public sealed class AudioSystem
             }
             else if (v.Position >= length - EndTolerance)
             {
-                device.Stop(v.Id);
+                if (v.Heard) device.Stop(v.Id);
                 Release(v);
             }
         }

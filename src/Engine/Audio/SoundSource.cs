@@ -6,9 +6,12 @@ namespace Engine;
 /// </summary>
 public sealed class SoundSource : Component
 {
+    public const float MinPitch = 0.25f, MaxPitch = 4f;
+
     readonly List<Voice> voices = new();
     Voice main;
     float volume = 1f;
+    float pitch = 1f;
     bool mute;
     bool loop;
 
@@ -33,6 +36,22 @@ public sealed class SoundSource : Component
         {
             volume = Math.Clamp(value, 0f, 1f);
             ApplyVolume();
+        }
+    }
+
+    /// <summary>
+    /// Speed and pitch together, from 1/4 to 4: 2 plays an octave up in half the time. Applies to
+    /// the voices started after it is set.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a finite number from 1/4 to 4.</exception>
+    public float Pitch
+    {
+        get => pitch;
+        set
+        {
+            if (!(value >= MinPitch && value <= MaxPitch))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"A pitch is from {MinPitch} to {MaxPitch}.");
+            pitch = value;
         }
     }
 
@@ -71,7 +90,7 @@ public sealed class SoundSource : Component
         if (!CanSound("play")) return;
         if (main != null) Audio.Stop(main);
         if (Clip == null) return;
-        main = Audio.Start(this, Clip, 1f, loop, isMain: true);
+        main = Audio.Start(this, Clip, 1f, pitch, loop, isMain: true);
         voices.Add(main);
     }
 
@@ -79,7 +98,7 @@ public sealed class SoundSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (clip == null || !CanSound("play a one-shot")) return;
-        voices.Add(Audio.Start(this, clip, Math.Clamp(volumeScale, 0f, 1f), loop: false, isMain: false));
+        voices.Add(Audio.Start(this, clip, Math.Clamp(volumeScale, 0f, 1f), pitch, loop: false, isMain: false));
     }
 
     /// <summary>Ends the main voice and every one-shot.</summary>

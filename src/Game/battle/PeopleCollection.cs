@@ -270,7 +270,7 @@ public sealed class PeopleCollection : Component
     }
 
     /// <summary>
-    /// Ends the battle when a side has no unit left: the survivors pose, a win plays its sound,
+    /// Ends the battle when a side has no unit left: the survivors pose, the outcome plays its sound,
     /// and the result follows after <see cref="EndDelay"/> real seconds. Only a running battle
     /// is decided, so a late death report (a hit on a unit already dead) changes nothing.
     /// </summary>
@@ -290,6 +290,7 @@ public sealed class PeopleCollection : Component
         }
         GameDataListeningMgr.m_IsPlayGame = false;
         if (outcome.m_IsVictory) SoundManager.Instance.PlaySound("Sound/Victory");
+        else SoundManager.Instance.PlaySound("Sound/Defeat");
         World.Tweens.DelayedCall(EndDelay, outcome.EndStep, realTime: true);
     }
 }

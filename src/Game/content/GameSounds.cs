@@ -2,16 +2,24 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The game's six sound effects, synthesised and registered under their "Sound/" paths.</summary>
+/// <summary>
+/// The game's sound effects, synthesised and registered under their "Sound/" paths, and the
+/// pitches at which a unit's attack and a merge play them.
+/// </summary>
 public static class GameSounds
 {
     public static readonly string[] Paths =
     {
         "Sound/BtnClick", "Sound/Attack", "Sound/dummyAttack", "Sound/Victory", "Sound/GoldGet", "Sound/UnlockRole",
+        "Sound/Merge", "Sound/Defeat",
     };
 
+    /// <summary>Grades run from 1 to this.</summary>
+    const int TopGrade = 10;
+
     // Note pitches in Hz.
-    const float G4 = 392.00f, C5 = 523.25f, E5 = 659.26f, G5 = 783.99f, B5 = 987.77f, C6 = 1046.50f, E6 = 1318.51f;
+    const float C3 = 130.81f, C4 = 261.63f, Eb4 = 311.13f, G4 = 392.00f, C5 = 523.25f, E5 = 659.26f, G5 = 783.99f,
+        B5 = 987.77f, C6 = 1046.50f, D6 = 1174.66f, E6 = 1318.51f;
 
     public static void Register(ResourceLibrary resources)
     {
@@ -21,7 +29,28 @@ public static class GameSounds
         resources.RegisterAudioClip("Sound/Victory", Victory());
         resources.RegisterAudioClip("Sound/GoldGet", GoldGet());
         resources.RegisterAudioClip("Sound/UnlockRole", UnlockRole());
+        resources.RegisterAudioClip("Sound/Merge", Merge());
+        resources.RegisterAudioClip("Sound/Defeat", Defeat());
     }
+
+    /// <summary>
+    /// The pitch of a unit's shot or strike: half a semitone lower a grade, so that stronger units
+    /// sound heavier, and the enemy's a fourth below the player's, below any grade of the player's
+    /// own (grade 10 of the player is 4.5 semitones down, grade 1 of the enemy 5).
+    /// </summary>
+    public static float AttackPitch(ChessPiecesBaseControl unit)
+    {
+        int grade = DataManager.Instance.role_Config.GetRoleItem(unit.m_ID)?.star ?? 1;
+        return AttackPitch(grade, unit.m_ChessType == ChessType.Enemy);
+    }
+
+    public static float AttackPitch(int grade, bool enemy) =>
+        Semitones(-(Math.Clamp(grade, 1, TopGrade) - 1) / 2f - (enemy ? 5 : 0));
+
+    /// <summary>The merge rises a semitone with each grade it reaches, from grade 2 at its own pitch.</summary>
+    public static float MergePitch(int grade) => Semitones(Math.Clamp(grade, 2, TopGrade) - 2);
+
+    static float Semitones(float n) => MathF.Pow(2f, n / 12f);
 
     // A soft, high tick.
     static AudioClip BtnClick() => new SoundSynth(0.07f)
@@ -31,40 +60,61 @@ public static class GameSounds
 
     // A shot leaving: a falling "pew" with a breath of air.
     static AudioClip Attack() => new SoundSynth(0.2f)
-        .Tone(0, 0.18f, 1500, 420, SynthWave.Triangle, 0.7f, 12)
-        .Noise(0, 0.04f, 0.2f, 60, 0.3f, 7)
+        .Tone(0, 0.19f, 1500, 420, SynthWave.Triangle, 0.7f, 15)
+        .Noise(0, 0.04f, 0.2f, 60, 0, 4200, 7)
         .ToClip("Attack", 0.55f);
 
-    // A blow landing: a low thump under a muffled knock.
-    static AudioClip DummyAttack() => new SoundSynth(0.22f)
-        .Tone(0, 0.2f, 170, 55, SynthWave.Sine, 1f, 16)
-        .Noise(0, 0.08f, 0.5f, 40, 0.85f, 11)
-        .ToClip("dummyAttack", 0.7f);
+    // A blade landing: the crack of the blow, the ring of the metal, and a short thump of body
+    // under them, mostly between 300 Hz and 5 kHz so that small speakers carry it.
+    static AudioClip DummyAttack() => new SoundSynth(0.28f)
+        .Noise(0, 0.07f, 1.0f, 45, 1500, 6000, 11)
+        .Noise(0, 0.12f, 1.4f, 30, 300, 1500, 12)
+        .Tone(0, 0.27f, 2350, 2300, SynthWave.Sine, 0.45f, 16)
+        .Tone(0, 0.22f, 3710, 3690, SynthWave.Sine, 0.3f, 24)
+        .Tone(0, 0.16f, 5230, 5200, SynthWave.Sine, 0.15f, 38)
+        .Tone(0, 0.12f, 240, 130, SynthWave.Sine, 0.4f, 30)
+        .ToClip("dummyAttack", 0.8f);
 
-    // A rising major arpeggio that rings out on the octave.
-    static AudioClip Victory() => new SoundSynth(1.1f)
-        .Tone(0.00f, 0.30f, C5, C5, SynthWave.Bell, 0.6f, 5)
-        .Tone(0.12f, 0.30f, E5, E5, SynthWave.Bell, 0.6f, 5)
-        .Tone(0.24f, 0.30f, G5, G5, SynthWave.Bell, 0.6f, 5)
-        .Tone(0.36f, 0.74f, C6, C6, SynthWave.Bell, 0.8f, 3.5f)
-        .Tone(0.36f, 0.74f, G5, G5, SynthWave.Sine, 0.25f, 3.5f)
+    // A rising major arpeggio that rings out on the octave, every note left to die away.
+    static AudioClip Victory() => new SoundSynth(1.95f)
+        .Ring(0.00f, C5, SynthWave.Bell, 0.6f, 6)
+        .Ring(0.12f, E5, SynthWave.Bell, 0.6f, 6)
+        .Ring(0.24f, G5, SynthWave.Bell, 0.6f, 6)
+        .Ring(0.36f, C6, SynthWave.Bell, 0.8f, 4.4f)
+        .Ring(0.36f, G5, SynthWave.Sine, 0.25f, 4.4f)
         .ToClip("Victory");
 
     // Two bright coin notes.
-    static AudioClip GoldGet() => new SoundSynth(0.5f)
-        .Tone(0.00f, 0.09f, B5, B5, SynthWave.Bell, 0.6f, 10)
-        .Tone(0.08f, 0.42f, E6, E6, SynthWave.Bell, 0.8f, 7)
+    static AudioClip GoldGet() => new SoundSynth(0.86f)
+        .Ring(0.00f, B5, SynthWave.Bell, 0.6f, 14)
+        .Ring(0.08f, E6, SynthWave.Bell, 0.8f, 9)
         .ToClip("GoldGet", 0.6f);
 
     // A quick climb that opens into a shimmering chord.
-    static AudioClip UnlockRole() => new SoundSynth(1.0f)
-        .Tone(0.00f, 0.12f, G4, G4, SynthWave.Triangle, 0.4f, 8)
-        .Tone(0.07f, 0.12f, C5, C5, SynthWave.Triangle, 0.4f, 8)
-        .Tone(0.14f, 0.12f, E5, E5, SynthWave.Triangle, 0.4f, 8)
-        .Tone(0.21f, 0.12f, G5, G5, SynthWave.Triangle, 0.4f, 8)
-        .Tone(0.28f, 0.72f, C5, C5, SynthWave.Bell, 0.45f, 3)
-        .Tone(0.28f, 0.72f, E5, E5, SynthWave.Bell, 0.45f, 3)
-        .Tone(0.28f, 0.72f, C6, C6, SynthWave.Bell, 0.5f, 3)
-        .Noise(0.28f, 0.5f, 0.06f, 6, 0.2f, 3)
+    static AudioClip UnlockRole() => new SoundSynth(1.7f)
+        .Tone(0.00f, 0.12f, G4, G4, SynthWave.Triangle, 0.4f, 20)
+        .Tone(0.07f, 0.12f, C5, C5, SynthWave.Triangle, 0.4f, 20)
+        .Tone(0.14f, 0.12f, E5, E5, SynthWave.Triangle, 0.4f, 20)
+        .Tone(0.21f, 0.12f, G5, G5, SynthWave.Triangle, 0.4f, 20)
+        .Ring(0.28f, C5, SynthWave.Bell, 0.45f, 5)
+        .Ring(0.28f, E5, SynthWave.Bell, 0.45f, 5)
+        .Ring(0.28f, C6, SynthWave.Bell, 0.5f, 5)
+        .Noise(0.28f, 0.5f, 0.06f, 10, 2000, 8000, 3)
         .ToClip("UnlockRole", 0.65f);
+
+    // Two units drawn into one: a soft swish, a rising bloop, and a ping as the new unit stands.
+    static AudioClip Merge() => new SoundSynth(0.92f)
+        .Noise(0, 0.12f, 0.25f, 20, 800, 4000, 5)
+        .Tone(0.05f, 0.10f, 280, 840, SynthWave.Sine, 0.7f, 10)
+        .Ring(0.13f, G5, SynthWave.Bell, 0.5f, 9)
+        .Ring(0.13f, D6, SynthWave.Bell, 0.3f, 12)
+        .ToClip("Merge", 0.6f);
+
+    // A falling minor motif that settles, muted, on a low C: the battle is lost.
+    static AudioClip Defeat() => new SoundSynth(1.85f)
+        .Tone(0.00f, 0.30f, G4, G4 * 0.98f, SynthWave.Triangle, 0.5f, 12)
+        .Tone(0.22f, 0.30f, Eb4, Eb4 * 0.98f, SynthWave.Triangle, 0.5f, 12)
+        .Ring(0.44f, C4, SynthWave.Triangle, 0.6f, 5)
+        .Ring(0.44f, C3, SynthWave.Sine, 0.25f, 5)
+        .ToClip("Defeat", 0.6f);
 }

@@ -5,17 +5,20 @@ namespace Game;
 public enum SynthWave { Sine, Triangle, Bell }
 
 /// <summary>
-/// A small additive synthesiser: tones with pitch glides and decaying envelopes, and soft noise,
-/// mixed into one mono buffer that becomes an <see cref="AudioClip"/>.
+/// A small additive synthesiser: tones with pitch glides and decaying envelopes, bells that ring
+/// until they have died away, and bands of noise, mixed into one mono buffer that becomes an
+/// <see cref="AudioClip"/>.
 /// </summary>
 public sealed class SoundSynth
 {
     const float Attack = 0.004f;
     const float Release = 0.012f;
+    /// <summary>A ringing tone lasts until it is this far down: 60 dB, where a room's echo is said to end.</summary>
+    const float RingOut = 1000f;
 
     readonly float[] buffer;
 
-    public SoundSynth(float seconds, int sampleRate = 22050)
+    public SoundSynth(float seconds, int sampleRate = Mixer.DefaultSampleRate)
     {
         if (seconds <= 0) throw new ArgumentOutOfRangeException(nameof(seconds), $"A sound lasts longer than 0 seconds, not {seconds}.");
         SampleRate = sampleRate;
@@ -40,21 +43,49 @@ public sealed class SoundSynth
         return this;
     }
 
-    /// <summary>Noise smoothed by a one-pole low-pass (smoothing 0..1: higher is darker), for strikes and air.</summary>
-    public SoundSynth Noise(float start, float duration, float volume, float decay, float smoothing, int seed)
+    /// <summary>
+    /// A tone struck at start that decays until it is 60 dB down, so that it ends in silence rather
+    /// than being cut off.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The sound ends before the tone has died away.</exception>
+    public SoundSynth Ring(float start, float hz, SynthWave wave, float volume, float decay)
     {
+        if (decay <= 0) throw new ArgumentOutOfRangeException(nameof(decay), decay, "A ringing tone must decay.");
+        float duration = MathF.Log(RingOut) / decay;
+        float room = buffer.Length / (float)SampleRate - start;
+        if (duration > room + 1f / SampleRate)
+            throw new InvalidOperationException($"A tone of {hz} Hz rings for {duration:0.00} s, but the sound has only {room:0.00} s left after {start} s.");
+        return Tone(start, Math.Min(duration, room), hz, hz, wave, volume, decay);
+    }
+
+    /// <summary>
+    /// Noise in a band, from lowHz to highHz (each edge falling 12 dB an octave; lowHz 0 keeps the
+    /// lows), for strikes and air.
+    /// </summary>
+    public SoundSynth Noise(float start, float duration, float volume, float decay, float lowHz, float highHz, int seed)
+    {
+        if (!(highHz > lowHz && lowHz >= 0)) throw new ArgumentOutOfRangeException(nameof(highHz), $"A band of noise runs from a lower to a higher edge, not {lowHz} to {highHz} Hz.");
         var random = new Random(seed);
         int first = (int)(start * SampleRate);
         int n = Math.Min((int)(duration * SampleRate), buffer.Length - first);
-        float low = 0;
+        float lowPass = Coefficient(highHz), highPass = Coefficient(lowHz);
+        float l1 = 0, l2 = 0, h1 = 0, h2 = 0;
         for (int i = 0; i < n; i++)
         {
             float white = (float)(random.NextDouble() * 2 - 1);
-            low += (white - low) * (1 - smoothing);
-            buffer[first + i] += volume * Envelope(i / (float)SampleRate, duration, decay) * low;
+            l1 += (white - l1) * lowPass;
+            l2 += (l1 - l2) * lowPass;
+            // Two one-pole high-passes: the signal less what a low-pass at the lower edge keeps.
+            h1 += (l2 - h1) * highPass;
+            float once = l2 - h1;
+            h2 += (once - h2) * highPass;
+            buffer[first + i] += volume * Envelope(i / (float)SampleRate, duration, decay) * (once - h2);
         }
         return this;
     }
+
+    // The one-pole filter coefficient of a cutoff: the share of the gap a sample closes.
+    float Coefficient(float hz) => 1f - MathF.Exp(-2f * MathF.PI * hz / SampleRate);
 
     /// <summary>The mix scaled so that its loudest sample is at peak, as a clip.</summary>
     public AudioClip ToClip(string name, float peak = 0.7f)

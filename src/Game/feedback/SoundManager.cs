@@ -12,11 +12,14 @@ public sealed class SoundManager
     public static SoundManager Instance => ins;
 
     /// <summary>Plays the clip once at the world origin, unless sound is off; a path without a clip plays nothing.</summary>
-    public void PlaySound(string path)
+    public void PlaySound(string path) => PlaySound(path, 1f);
+
+    /// <summary>As <see cref="PlaySound(string)"/>, at a pitch (speed and pitch together; 1 as made).</summary>
+    public void PlaySound(string path, float pitch)
     {
         if (!DataManager.Instance.userData.MyPlayerData.isSound) return;
         var clip = ResourceManager.LoadAudioClip(path);
         if (clip == null) return;
-        World.Current.Audio.PlayClipAt(clip, Vector3.Zero, 1f);
+        World.Current.Audio.PlayClipAt(clip, Vector3.Zero, 1f, pitch);
     }
 }
