@@ -37,9 +37,9 @@ public class MixRulesTests
 
         var starts = Starts(recording);
         Assert.Equal(new[] { 0, 0.004, 0.008 }, starts.Select(s => Math.Round(s.Delay, 6)));
-        Assert.Equal(new[] { 0.5f, 0.5075f, 0.4925f }, starts.Select(s => MathF.Round(s.Pitch, 4)));
+        Assert.Equal(new[] { 0.5f, 0.5075f, 0.4925f }, starts.Select(s => float.Round(s.Pitch, 4)));
         // Three copies at 1/sqrt(3) carry the power of one.
-        Assert.All(LastVolumes(recording).Values, v => Assert.Equal(1 / MathF.Sqrt(3), v, 5));
+        Assert.All(LastVolumes(recording).Values, v => Assert.Equal(1 / float.Sqrt(3), v, 5));
         Assert.Equal(10, world.Audio.VoiceCount);
         Assert.Equal(7, world.Audio.UnheardStarts);
     }

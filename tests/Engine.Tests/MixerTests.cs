@@ -89,7 +89,7 @@ public class MixerTests
     {
         var mixer = new Mixer();
         int rate = mixer.SampleRate;
-        var tone = new AudioClip("tone", Enumerable.Range(0, rate / 2).Select(i => 0.9f * MathF.Sin(2 * MathF.PI * 440 * i / rate)).ToArray(), rate);
+        var tone = new AudioClip("tone", Enumerable.Range(0, rate / 2).Select(i => 0.9f * float.Sin(2 * float.Pi * 440 * i / rate)).ToArray(), rate);
         for (int v = 1; v <= 10; v++) mixer.Start(v, tone, 1f, 1f, 0, false);
         mixer.Start(11, Steady(rate * 2, 0.1f), 1f, 1f, 0.5, false);
         var output = Render(mixer, rate * 2);

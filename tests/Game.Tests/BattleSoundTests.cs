@@ -27,7 +27,7 @@ public sealed class BattleSoundTests
             var samples = battle.Recording.Render(mixer);
 
             Assert.InRange(samples.Length / (double)mixer.SampleRate, 10, 60);
-            float peak = samples.Max(MathF.Abs);
+            float peak = samples.Max(float.Abs);
             Assert.True(peak < 1f, $"the mix peaks at {SoundFigures.Db(peak):0.00} dBFS");
             Assert.True(peak <= mixer.Limiter.Ceiling * (1 + 1e-6f), $"the mix peaks at {SoundFigures.Db(peak):0.00} dBFS, over the limiter's ceiling");
             // The mix's rules keep the sum near full scale; the limiter only shaves what is left.
@@ -38,7 +38,7 @@ public sealed class BattleSoundTests
             var starts = Starts(battle.Recording);
             foreach (var name in new[] { "Attack", "dummyAttack" })
                 foreach (bool enemy in new[] { false, true })
-                    Assert.Contains(starts, s => s.Clip.Name == name && s.Pitch == GameSounds.AttackPitch(5, enemy));
+                    Assert.Contains(starts, s => s.Clip.Name == name && s.Pitch == SoundManager.AttackPitch(5, enemy));
             Assert.Single(starts, s => s.Clip.Name == (battle.Victory ? "Victory" : "Defeat"));
         }
         finally
@@ -80,9 +80,9 @@ public sealed class BattleSoundTests
         f.FightToOutcome();
 
         var starts = Starts(recording);
-        Assert.Contains(starts, s => s.Clip.Name == "Attack" && s.Pitch == GameSounds.AttackPitch(2, enemy: false));
-        Assert.Contains(starts, s => s.Clip.Name == "Attack" && s.Pitch == GameSounds.AttackPitch(1, enemy: true));
-        Assert.Contains(starts, s => s.Clip.Name == "dummyAttack" && s.Pitch == GameSounds.AttackPitch(2, enemy: false));
+        Assert.Contains(starts, s => s.Clip.Name == "Attack" && s.Pitch == SoundManager.AttackPitch(2, enemy: false));
+        Assert.Contains(starts, s => s.Clip.Name == "Attack" && s.Pitch == SoundManager.AttackPitch(1, enemy: true));
+        Assert.Contains(starts, s => s.Clip.Name == "dummyAttack" && s.Pitch == SoundManager.AttackPitch(2, enemy: false));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class BattleSoundTests
         f.Tick(10);
 
         var merges = Starts(recording).Where(s => s.Clip.Name == "Merge").Select(s => s.Pitch);
-        Assert.Equal(new[] { GameSounds.MergePitch(2), GameSounds.MergePitch(3) }, merges);
+        Assert.Equal(new[] { SoundManager.MergePitch(2), SoundManager.MergePitch(3) }, merges);
         Assert.Equal("- - 3 - - - - - - - - - - - -", f.Board());
     }
 

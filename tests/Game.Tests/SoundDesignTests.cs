@@ -41,8 +41,8 @@ public sealed class SoundDesignTests
     {
         var clip = Clip(path);
         int tail = clip.SampleRate / 20;
-        float peak = clip.Samples.Max(MathF.Abs);
-        float end = clip.Samples.TakeLast(tail).Max(MathF.Abs);
+        float peak = clip.Samples.Max(float.Abs);
+        float end = clip.Samples.TakeLast(tail).Max(float.Abs);
         // Cut off while still sounding, the last 50 ms would be within 20 to 30 dB of the peak.
         double below = SoundFigures.Db(peak) - SoundFigures.Db(end);
         Assert.True(below > 50, $"{path} is only {below:0} dB down in its last 50 ms");
@@ -58,27 +58,27 @@ public sealed class SoundDesignTests
     [Fact]
     public void A_shot_falls_half_a_semitone_a_grade_and_the_enemy_s_lie_below_any_of_the_player_s()
     {
-        var player = Enumerable.Range(1, 10).Select(g => GameSounds.AttackPitch(g, enemy: false)).ToList();
-        var enemy = Enumerable.Range(1, 10).Select(g => GameSounds.AttackPitch(g, enemy: true)).ToList();
+        var player = Enumerable.Range(1, 10).Select(g => SoundManager.AttackPitch(g, enemy: false)).ToList();
+        var enemy = Enumerable.Range(1, 10).Select(g => SoundManager.AttackPitch(g, enemy: true)).ToList();
 
         Assert.Equal(1f, player[0]);
         for (int g = 1; g < 10; g++)
         {
-            Assert.Equal(MathF.Pow(2, -0.5f / 12), player[g] / player[g - 1], 5);
-            Assert.Equal(MathF.Pow(2, -0.5f / 12), enemy[g] / enemy[g - 1], 5);
+            Assert.Equal(float.Pow(2, -0.5f / 12), player[g] / player[g - 1], 5);
+            Assert.Equal(float.Pow(2, -0.5f / 12), enemy[g] / enemy[g - 1], 5);
         }
         Assert.True(enemy.Max() < player.Min());
         Assert.True(enemy.Min() >= SoundSource.MinPitch);
         // Grades outside the table play as the nearest grade in it.
-        Assert.Equal(player[9], GameSounds.AttackPitch(12, enemy: false));
-        Assert.Equal(player[0], GameSounds.AttackPitch(0, enemy: false));
+        Assert.Equal(player[9], SoundManager.AttackPitch(12, enemy: false));
+        Assert.Equal(player[0], SoundManager.AttackPitch(0, enemy: false));
     }
 
     [Fact]
     public void A_merge_rises_a_semitone_with_each_grade_it_reaches()
     {
-        Assert.Equal(1f, GameSounds.MergePitch(2));
-        Assert.Equal(MathF.Pow(2, 8 / 12f), GameSounds.MergePitch(10), 5);
-        Assert.Equal(MathF.Pow(2, 1 / 12f), GameSounds.MergePitch(3) / GameSounds.MergePitch(2), 5);
+        Assert.Equal(1f, SoundManager.MergePitch(2));
+        Assert.Equal(float.Pow(2, 8 / 12f), SoundManager.MergePitch(10), 5);
+        Assert.Equal(float.Pow(2, 1 / 12f), SoundManager.MergePitch(3) / SoundManager.MergePitch(2), 5);
     }
 }

@@ -14,7 +14,7 @@ public sealed class Limiter
     public const double LookAheadSeconds = 0.0015;
     public const double ReleaseSeconds = 0.1;
 
-    readonly float ceiling = MathF.Pow(10f, CeilingDb / 20f);
+    readonly float ceiling = float.Pow(10f, CeilingDb / 20f);
     readonly int window;
     readonly float release;
     // The input, delayed by the look-ahead.
@@ -62,7 +62,7 @@ public sealed class Limiter
 
     float Next(float x)
     {
-        float size = MathF.Abs(x);
+        float size = float.Abs(x);
         if (size > PeakIn) PeakIn = size;
         float need = size > ceiling ? ceiling / size : 1f;
 

@@ -58,7 +58,7 @@ public sealed class MixRules
         group.Ids[k] = v.Id;
         group.Count++;
 
-        float gain = 1f / MathF.Sqrt(group.Count);
+        float gain = 1f / float.Sqrt(group.Count);
         v.MixGain = gain;
         for (int i = 0; i < k; i++)
         {

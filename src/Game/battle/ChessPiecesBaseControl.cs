@@ -64,6 +64,9 @@ public abstract class ChessPiecesBaseControl : Component
     public SceneObject HitPoint { get; private set; }
     public SceneObject FirePoint { get; private set; }
     public SceneObject InjuredPoint { get; private set; }
+    /// <summary>The grade (star) of the unit's role, 1 when the table does not say.</summary>
+    public int Grade => DataManager.Instance.role_Config.GetRoleItem(m_ID)?.star ?? 1;
+
     /// <summary>Label of this unit's projectiles: type id and role id joined by "_".</summary>
     public string ProjectileLabel { get; private set; }
 

@@ -22,7 +22,7 @@ public sealed class ShooterControl : ChessPiecesBaseControl
     public void OnAniAttack()
     {
         if (m_AttackTarget == null) return;
-        SoundManager.Instance.PlaySound("Sound/Attack", GameSounds.AttackPitch(this));
+        SoundManager.Instance.PlaySound("Sound/Attack", SoundManager.AttackPitch(Grade, m_ChessType == ChessType.Enemy));
         var shot = PeopleCollection.GetInstance.CreateObject(CreateObjcetType.Bullet, ProjectileLabel);
         var fireball = shot.GetComponent<FireballControl>();
         fireball.m_Target = m_AttackTarget.HitPoint;

@@ -24,7 +24,7 @@ public sealed class WarriorControl : ChessPiecesBaseControl
     public void OnAniAttack()
     {
         if (m_AttackTarget == null) return;
-        SoundManager.Instance.PlaySound("Sound/dummyAttack", GameSounds.AttackPitch(this));
+        SoundManager.Instance.PlaySound("Sound/dummyAttack", SoundManager.AttackPitch(Grade, m_ChessType == ChessType.Enemy));
         m_AttackTarget.SetHp(m_Hurt);
     }
 

@@ -249,7 +249,7 @@ public sealed class MouseControl : Component
         target.Occupy(merged.Owner);
         target.SetUpMaterial(false);
         m_CheckedGridControl?.Occupy(null);
-        SoundManager.Instance.PlaySound("Sound/Merge", GameSounds.MergePitch(role.star));
+        SoundManager.Instance.PlaySound("Sound/Merge", SoundManager.MergePitch(role.star));
 
         var record = data.userData.MyPlayerData;
         if (role.type == (int)PeopleType.Shooter && role.id > record.m_ChessPiecesIconID1)

@@ -14,9 +14,6 @@ public static class GameSounds
         "Sound/Merge", "Sound/Defeat",
     };
 
-    /// <summary>Grades run from 1 to this.</summary>
-    const int TopGrade = 10;
-
     // Note pitches in Hz.
     const float C3 = 130.81f, C4 = 261.63f, Eb4 = 311.13f, G4 = 392.00f, C5 = 523.25f, E5 = 659.26f, G5 = 783.99f,
         B5 = 987.77f, C6 = 1046.50f, D6 = 1174.66f, E6 = 1318.51f;
@@ -32,25 +29,6 @@ public static class GameSounds
         resources.RegisterAudioClip("Sound/Merge", Merge());
         resources.RegisterAudioClip("Sound/Defeat", Defeat());
     }
-
-    /// <summary>
-    /// The pitch of a unit's shot or strike: half a semitone lower a grade, so that stronger units
-    /// sound heavier, and the enemy's a fourth below the player's, below any grade of the player's
-    /// own (grade 10 of the player is 4.5 semitones down, grade 1 of the enemy 5).
-    /// </summary>
-    public static float AttackPitch(ChessPiecesBaseControl unit)
-    {
-        int grade = DataManager.Instance.role_Config.GetRoleItem(unit.m_ID)?.star ?? 1;
-        return AttackPitch(grade, unit.m_ChessType == ChessType.Enemy);
-    }
-
-    public static float AttackPitch(int grade, bool enemy) =>
-        Semitones(-(Math.Clamp(grade, 1, TopGrade) - 1) / 2f - (enemy ? 5 : 0));
-
-    /// <summary>The merge rises a semitone with each grade it reaches, from grade 2 at its own pitch.</summary>
-    public static float MergePitch(int grade) => Semitones(Math.Clamp(grade, 2, TopGrade) - 2);
-
-    static float Semitones(float n) => MathF.Pow(2f, n / 12f);
 
     // A soft, high tick.
     static AudioClip BtnClick() => new SoundSynth(0.07f)

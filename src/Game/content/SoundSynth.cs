@@ -51,7 +51,7 @@ public sealed class SoundSynth
     public SoundSynth Ring(float start, float hz, SynthWave wave, float volume, float decay)
     {
         if (decay <= 0) throw new ArgumentOutOfRangeException(nameof(decay), decay, "A ringing tone must decay.");
-        float duration = MathF.Log(RingOut) / decay;
+        float duration = float.Log(RingOut) / decay;
         float room = buffer.Length / (float)SampleRate - start;
         if (duration > room + 1f / SampleRate)
             throw new InvalidOperationException($"A tone of {hz} Hz rings for {duration:0.00} s, but the sound has only {room:0.00} s left after {start} s.");
@@ -85,7 +85,7 @@ public sealed class SoundSynth
     }
 
     // The one-pole filter coefficient of a cutoff: the share of the gap a sample closes.
-    float Coefficient(float hz) => 1f - MathF.Exp(-2f * MathF.PI * hz / SampleRate);
+    float Coefficient(float hz) => 1f - float.Exp(-2f * float.Pi * hz / SampleRate);
 
     /// <summary>The mix scaled so that its loudest sample is at peak, as a clip.</summary>
     public AudioClip ToClip(string name, float peak = 0.7f)

@@ -22,4 +22,20 @@ public sealed class SoundManager
         if (clip == null) return;
         World.Current.Audio.PlayClipAt(clip, Vector3.Zero, 1f, pitch);
     }
+
+    /// <summary>Grades run from 1 to this.</summary>
+    const int TopGrade = 10;
+
+    /// <summary>
+    /// The pitch of a unit's shot or strike: half a semitone lower a grade, so that stronger units
+    /// sound heavier, and the enemy's a fourth below the player's, below any grade of the player's
+    /// own (grade 10 of the player is 4.5 semitones down, grade 1 of the enemy 5).
+    /// </summary>
+    public static float AttackPitch(int grade, bool enemy) =>
+        Semitones(-(Math.Clamp(grade, 1, TopGrade) - 1) / 2f - (enemy ? 5 : 0));
+
+    /// <summary>The merge rises a semitone with each grade it reaches, from grade 2 at its own pitch.</summary>
+    public static float MergePitch(int grade) => Semitones(Math.Clamp(grade, 2, TopGrade) - 2);
+
+    static float Semitones(float n) => float.Pow(2f, n / 12f);
 }
