@@ -88,6 +88,64 @@ public sealed class BattleSimulatorTests
     }
 
     /// <summary>The roles of the enemies on show at the first frame, in the order they were placed.</summary>
+    // Folds where every unit stands, and its hit points, into one number after each frame: two runs
+    // that agree on it fought the same battle, frame by frame.
+    sealed class FrameHash : IBattleFrameWatch
+    {
+        public ulong Value = 14695981039346656037;
+        public void BeforeFrame() { }
+        public void AfterFrame(World world)
+        {
+            var roster = PeopleCollection.GetInstance;
+            foreach (var pool in new[] { roster.m_PlayerPeoples, roster.m_EnemyPeoples, roster.m_Bullets })
+                foreach (var obj in pool)
+                {
+                    var p = obj.Position;
+                    Fold(BitConverter.SingleToUInt32Bits(p.X));
+                    Fold(BitConverter.SingleToUInt32Bits(p.Z));
+                    if (obj.GetComponent<ChessPiecesBaseControl>() is { } unit) Fold(BitConverter.SingleToUInt32Bits(unit.m_Hp));
+                }
+        }
+
+        void Fold(uint bits) => Value = (Value ^ bits) * 1099511628211;
+    }
+
+    [Fact]
+    public void Two_simulations_at_once_on_two_threads_give_what_they_give_one_after_the_other()
+    {
+        using var game = new GameFixture();
+        PseudoUniqueId.StoreGroup(game.Store, 1);
+        var tables = game.Data();
+        var battles = new (int Level, UserData.PlayerData Board)[]
+        {
+            (1, Board("1:1")), (3, Board("1:2 2:11")), (5, Board("1:3 2:12 11:2 12:2")), (10, Board("1:4 2:13 3:12 11:3 12:3 13:2")),
+            (12, Board("1:4 2:13 11:4 12:3")), (20, Board("1:1 2:11")),
+        };
+        string Fight(int i)
+        {
+            var hash = new FrameHash();
+            var result = BattleSimulator.Run(battles[i].Level, battles[i].Board, watch: hash, tables: tables);
+            return $"{result} {hash.Value:x16} {string.Join(";", result.Problems)}";
+        }
+        var alone = Enumerable.Range(0, battles.Length).Select(Fight).ToArray();
+
+        // Each thread fights every battle, the second in the other order, so that different battles overlap.
+        var together = new string[2][];
+        var threads = new[]
+        {
+            new Thread(() => together[0] = Enumerable.Range(0, battles.Length).Select(Fight).ToArray()),
+            new Thread(() => together[1] = Enumerable.Range(0, battles.Length).Reverse().Select(Fight).Reverse().ToArray()),
+        };
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+
+        Assert.Equal(alone, together[0]);
+        Assert.Equal(alone, together[1]);
+        Assert.All(alone, r => Assert.Contains(" frames, ", r));
+        Assert.Contains(alone, r => r.Contains("victory"));
+        Assert.Contains(alone, r => r.Contains("defeat"));
+    }
+
     sealed class LineUp : IBattleFrameWatch
     {
         public int[] Enemies;
