@@ -53,6 +53,70 @@ public sealed class BadInputTests
         Assert.Equal(JsonRecords.ToJson(p), game.Store.Get(UserData.StoreKey));
     }
 
+    /// <summary>Stored text, what one warning line must name, and what is played: level, gold, shooters bought, sound.</summary>
+    public static TheoryData<string, string[], int, long, int, bool> LooseRecords => new()
+    {
+        { Record(Good.Replace("\"level\":7", "\"level\":\"5\"")), ["level: \"5\" read as 5"], 5, 500, 2, true },
+        { Record(Good.Replace("\"level\":7", "\"level\":2.5")), ["level: 2.5 read as 2"], 2, 500, 2, true },
+        { Record(Good.Replace("\"isSound\":true", "\"isSound\":1")), ["isSound: 1 read as true"], 7, 500, 2, true },
+        // Left out: a new player's value, not the type's (the first unit costs 2, sound is on).
+        { Record(Good.Replace("\"CreateShooterTimes\":2,", "").Replace(",\"isSound\":true", "")), ["CreateShooterTimes: absent", "isSound: absent"], 7, 500, -1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LooseRecords))]
+    public void Values_left_out_or_of_another_type_are_read_as_well_as_they_can_be_and_named_in_one_line(
+        string stored, string[] named, int level, long gold, int shooters, bool sound)
+    {
+        using var game = new GameFixture();
+        game.Store.Set(UserData.StoreKey, stored);
+
+        var p = game.Data().userData.MyPlayerData;
+
+        Assert.Equal((level, gold, shooters, sound), (p.level, p.goldNum, p.CreateShooterTimes, p.isSound));
+        var line = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("read as well as it could be")).Message;
+        Assert.All(named, n => Assert.Contains(n, line));
+        Assert.Empty(game.Log.Errors);
+        Assert.Equal(stored, game.Store.Get(UserData.CorruptKeyPrefix + Utils.GetTimeSeconds(game.Dates.UtcNow)));
+        Assert.Equal(JsonRecords.ToJson(p), game.Store.Get(UserData.StoreKey));
+    }
+
+    [Fact]
+    public void A_record_that_begins_with_a_byte_order_mark_is_read_whole()
+    {
+        using var game = new GameFixture();
+        game.Store.Set(UserData.StoreKey, "\uFEFF" + Record());
+
+        var p = game.Data().userData.MyPlayerData;
+
+        Assert.Equal((7, 500L), (p.level, p.goldNum));
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void Two_records_kept_in_one_second_keep_a_copy_each()
+    {
+        using var game = new GameFixture();
+        game.Store.Set(UserData.StoreKey, "not json");
+        game.Data();
+        game.Store.Set(UserData.StoreKey, "not json either");
+        DataManager.Instance.InitUserData();
+
+        var key = UserData.CorruptKeyPrefix + Utils.GetTimeSeconds(game.Dates.UtcNow);
+        Assert.Equal(("not json", "not json either"), (game.Store.Get(key), game.Store.Get(key + "-2")));
+    }
+
+    [Fact]
+    public void Placements_beyond_the_boards_fifteen_cells_keep_the_record_as_stored()
+    {
+        var units = string.Join(",", Enumerable.Range(1, 17).Select(i => $"{{\"pos\":{i},\"id\":2}}"));
+        var stored = Record(placements: units);
+        using var f = new BoardFixture(stored);
+
+        Assert.Equal(15, f.Record().playerPosItems.Count);
+        Assert.Equal(stored, f.World.Store.Get(UserData.CorruptKeyPrefix + Utils.GetTimeSeconds(f.World.Dates.UtcNow)));
+    }
+
     [Fact]
     public void A_mended_record_reads_cleanly_at_the_next_start()
     {
@@ -94,6 +158,7 @@ public sealed class BadInputTests
         { "level_config", "{\"array\":[{\"id\":1,\"monsterList\":[{\"pos\":3,\"id\":11},{\"pos\":3,\"id\":1}]}]}", "two enemies on cell 3" },
         { "level_config", "{\"array\":[{\"id\":1,\"monsterList\":[{\"pos\":-1,\"id\":11}]}]}", "cell -1" },
         { "level_config", "{\"array\":[{\"id\":1,\"monsterList\":null}]}", "no enemies" },
+        { "level_config", "{\"array\":[{\"id\":1,\"monsterList\":[{\"pos\":3,\"id\":11}]},{\"id\":3,\"monsterList\":[{\"pos\":3,\"id\":11}]}]}", "no level 2" },
     };
 
     [Theory]

@@ -185,6 +185,16 @@ public sealed class SeamTests
     public void Gold_products_saturate(long amount, int factor, long expected) => Assert.Equal(expected, Gold.Times(amount, factor));
 
     [Fact]
+    public void A_battles_gold_goes_past_what_32_bits_hold()
+    {
+        using var f = new BoardFixture();
+        f.StartBattle();
+        DataManager.Instance.m_EnemyHurtFoldReward = int.MaxValue;
+        f.Shown(f.Roster.m_ShowEnemys).Single().SetHp(1f);
+        Assert.Equal(int.MaxValue + 7L, DataManager.Instance.m_EnemyHurtFoldReward);
+    }
+
+    [Fact]
     public void A_rich_players_next_reward_keeps_the_gold_at_the_most_a_record_holds()
     {
         using var f = new BoardFixture();

@@ -60,16 +60,21 @@ public class UserDataTests
     }
 
     [Fact]
-    public void A_record_without_a_level_gets_the_defaults_and_keeps_its_placements()
+    public void A_record_with_level_0_is_mended_to_level_1_keeping_the_rest_and_its_text()
     {
         using var game = new GameFixture();
-        game.Store.Set(UserData.StoreKey, "{\"level\":0,\"goldNum\":5,\"m_ChessPiecesIconID2\":13,\"playerPosItems\":[{\"pos\":3,\"id\":2},{\"pos\":4,\"id\":2}]}");
+        const string stored = "{\"level\":0,\"goldNum\":5,\"m_ChessPiecesIconID2\":13,\"playerPosItems\":[{\"pos\":3,\"id\":2},{\"pos\":4,\"id\":2}]}";
+        game.Store.Set(UserData.StoreKey, stored);
 
         var p = Load().MyPlayerData;
 
-        Assert.Equal(new[] { (3, 2), (4, 2), (1, 1) }, p.playerPosItems.Select(i => (i.pos, i.id)));
-        Assert.Equal((1, 999L, 13), (p.level, p.goldNum, p.m_ChessPiecesIconID2));
+        Assert.Equal(new[] { (3, 2), (4, 2) }, p.playerPosItems.Select(i => (i.pos, i.id)));
+        Assert.Equal((1, 5L, 13), (p.level, p.goldNum, p.m_ChessPiecesIconID2));
+        // What the record left out is a new player's.
+        Assert.Equal((-1, -1, true, true), (p.CreateShooterTimes, p.CreateWarriorTimes, p.isSound, p.isShake));
         Assert.Contains("\"level\":1", game.Store.Get(UserData.StoreKey));
+        Assert.Equal(stored, game.Store.Get(UserData.CorruptKeyPrefix + Utils.GetTimeSeconds(game.Dates.UtcNow)));
+        Assert.True(game.Log.Contains("CreateShooterTimes: absent"));
     }
 
     [Theory]

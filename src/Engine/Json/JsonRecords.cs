@@ -52,8 +52,13 @@ public static class JsonRecords
     /// record is replaced by the one given), a key absent leaves its field alone, an unknown key is
     /// ignored. An empty text changes nothing; a text that fails to read changes nothing either.
     /// </summary>
+    /// <param name="loose">
+    /// When given, gets a note for each field of the record the text leaves out ("level: absent") and
+    /// each value read as another type than its field's ("level: \"5\" read as 5", "isSound: 1 read as
+    /// true", "level: 2.5 read as 2"), so that the caller can say what it took on trust.
+    /// </param>
     /// <exception cref="JsonRecordException">The text is malformed or a value does not fit its field.</exception>
-    public static void Overwrite(string text, object record)
+    public static void Overwrite(string text, object record, List<string> loose = null)
     {
         ArgumentNullException.ThrowIfNull(record);
         if (string.IsNullOrWhiteSpace(text)) return;
@@ -61,11 +66,12 @@ public static class JsonRecords
         try
         {
             var token = Parse(text, type);
-            if (token is not JObject) throw new JsonRecordException($"A {type.Name} is read from a JSON object, not from {Describe(token)}.");
+            if (token is not JObject fields) throw new JsonRecordException($"A {type.Name} is read from a JSON object, not from {Describe(token)}.");
             // A value that does not fit its field is found on a copy first, so the record is never left half read.
             var trial = JsonConvert.DeserializeObject(ToJson(record), type, settings);
             using (var reader = token.CreateReader()) serializer.Populate(reader, trial);
             using (var reader = token.CreateReader()) serializer.Populate(reader, record);
+            if (loose != null) NoteLoose(fields, record, loose);
         }
         catch (JsonException e)
         {
@@ -73,9 +79,35 @@ public static class JsonRecords
         }
     }
 
+    static void NoteLoose(JObject fields, object record, List<string> loose)
+    {
+        var contract = (JsonObjectContract)serializer.ContractResolver.ResolveContract(record.GetType());
+        foreach (var property in contract.Properties)
+        {
+            var given = fields.GetValue(property.PropertyName, StringComparison.OrdinalIgnoreCase);
+            if (given == null)
+            {
+                loose.Add(property.PropertyName + ": absent");
+                continue;
+            }
+            var kind = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
+            bool exact = given.Type switch
+            {
+                JTokenType.Integer => kind == typeof(int) || kind == typeof(long) || kind == typeof(short) || kind == typeof(byte),
+                JTokenType.Float => kind == typeof(float) || kind == typeof(double) || kind == typeof(decimal),
+                JTokenType.Boolean => kind == typeof(bool),
+                JTokenType.String => kind == typeof(string),
+                _ => true,
+            };
+            if (!exact) loose.Add($"{property.PropertyName}: {given.ToString(Formatting.None)} read as {ToJson(property.ValueProvider.GetValue(record))}");
+        }
+    }
+
     /// <summary>The whole text parsed up front, so that a syntax error is found before any field changes.</summary>
     static JToken Parse(string text, Type type)
     {
+        // A byte-order mark is what some editors put first; it says nothing about the record.
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, MaxDepth = settings.MaxDepth };
         var token = JToken.ReadFrom(reader);
         int line = reader.LineNumber, position = reader.LinePosition;

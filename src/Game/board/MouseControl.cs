@@ -66,6 +66,8 @@ public sealed class MouseControl : Component
             if (index < 0)
             {
                 Log.Warning($"The saved unit of role {item.id} on cell {item.pos} finds no free cell on the player's half; it was left out.");
+                // The next save leaves it out of the record too: the record as stored is kept first.
+                data.userData.KeepStoredRecord();
                 continue;
             }
             var obj = roster.CreateChessPieces(CreateChessPiecesType.Player, role.model, role.type, role.id,

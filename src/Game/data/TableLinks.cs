@@ -40,6 +40,9 @@ static class TableLinks
         }
 
         if (levels.GetLevelItem(1) == null) throw new ConfigTableException(levelSource, "there is no level 1");
+        // A gap would be a level without enemies, won by walking on.
+        for (int id = 1; id <= levels.levelItemDic.Count; id++)
+            if (levels.GetLevelItem(id) == null) throw new ConfigTableException(levelSource, $"there is no level {id}, though the table goes on to level {levels.levelItemDic.Keys.Max()}; levels run from 1 without a gap");
         foreach (var level in levels.levelItemDic.Values)
         {
             if (level.monsterList == null || level.monsterList.Count == 0) throw new ConfigTableException(levelSource, $"level {level.id} has no enemies");

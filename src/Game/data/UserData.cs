@@ -44,44 +44,60 @@ public sealed class UserData
     /// <summary>A record longer than this is not read: no real record comes near it.</summary>
     public const int MaxRecordChars = 1 << 20;
 
+    /// <summary>Fields added after records were first stored: a record from before lacks them, and they take the new player's value unremarked.</summary>
+    static readonly string[] LaterFields = { nameof(PlayerData.unpaidReward) };
+
+    string storedText = "";
+    bool storedTextKept;
+
     /// <summary>
-    /// Reads the stored record; a missing one, or one without a level, gets the new-player values.
-    /// A record that cannot be read, or that holds values the game cannot use (checked against the
-    /// role table when one is given), is kept as it was under <see cref="CorruptKeyPrefix"/>; the
-    /// usable part of it is played on, and each fault is named in the log.
+    /// Reads the stored record; a missing one gets the new-player values. What the record leaves out
+    /// takes the new player's value, and a value of another type that reads as the field's ("5" for
+    /// 5, 1 for true, 2.5 for 2) is taken; one line names them. A record that cannot be read, or that
+    /// holds values the game cannot use (checked against the role table when one is given), is kept
+    /// as it was under <see cref="CorruptKeyPrefix"/>, the usable part of it is played on and stored,
+    /// and each fault is named in the log. A record read exactly as it was is not rewritten.
     /// </summary>
     public void Init(Role_Config roles = null)
     {
-        playerData = new PlayerData();
         var store = World.Current.Store;
-        var text = store.Get(StoreKey);
+        storedText = store.Get(StoreKey);
+        storedTextKept = false;
+        playerData = NewPlayer();
+        if (storedText.Length == 0)
+        {
+            SavePlayerData();
+            return;
+        }
+        var loose = new List<string>();
         try
         {
-            if (text.Length > MaxRecordChars) throw new JsonRecordException($"The stored player record is {text.Length} characters long, far more than a record can be; it is not read.");
-            JsonRecords.Overwrite(text, playerData);
+            if (storedText.Length > MaxRecordChars) throw new JsonRecordException($"The stored player record is {storedText.Length} characters long, far more than a record can be; it is not read.");
+            JsonRecords.Overwrite(storedText, playerData, loose);
         }
         catch (JsonRecordException e)
         {
             Log.Error(e.Message);
-            playerData = new PlayerData();
-            KeepUnreadable(store, text);
+            playerData = NewPlayer();
+            KeepStoredRecord();
+            SavePlayerData();
+            return;
         }
+        loose.RemoveAll(note => Array.Exists(LaterFields, f => note == f + ": absent"));
         playerData.playerPosItems ??= new List<PlayerPosItem>();
         var faults = Mend(playerData, roles);
-        if (faults.Count > 0)
-        {
-            foreach (var fault in faults) Log.Error($"The stored player record {fault}.");
-            KeepUnreadable(store, text);
-            if (playerData.level != 0) SavePlayerData();
-        }
-        if (playerData.level == 0) InitPlayerData();
+        if (loose.Count > 0) Log.Warning($"The stored player record was read as well as it could be ({string.Join("; ", loose)}); what it left out takes a new player's value.");
+        foreach (var fault in faults) Log.Error($"The stored player record {fault}.");
+        if (faults.Count == 0 && loose.Count == 0) return;
+        KeepStoredRecord();
+        SavePlayerData();
     }
 
-    /// <summary>Puts right what the game cannot play with and says what it was; a record left with level 0 starts anew.</summary>
+    /// <summary>Puts right what the game cannot play with and says what it was.</summary>
     static List<string> Mend(PlayerData p, Role_Config roles)
     {
         var faults = new List<string>();
-        if (p.level < 0)
+        if (p.level < 1)
         {
             faults.Add($"has level {p.level}; level 1 is played");
             p.level = 1;
@@ -124,25 +140,46 @@ public sealed class UserData
         return faults;
     }
 
-    // Whatever happens to the record next, the text that could not be used stays in the store as it was.
-    static void KeepUnreadable(IKeyValueStore store, string text)
+    /// <summary>
+    /// Keeps the record's text as it was read at start-up under its own key, once a run, before
+    /// anything overwrites it: a record that could not be used whole (or whose units did not all
+    /// find a place on the board) is never lost.
+    /// </summary>
+    public void KeepStoredRecord()
     {
+        if (storedTextKept || storedText.Length == 0) return;
+        storedTextKept = true;
+        var store = World.Current.Store;
         var key = CorruptKeyPrefix + Utils.GetTimeSeconds(World.Current.Dates.UtcNow);
-        store.Set(key, text);
+        // Two records kept in one second each keep their own copy.
+        for (int n = 2; store.Has(key); n++) key = CorruptKeyPrefix + Utils.GetTimeSeconds(World.Current.Dates.UtcNow) + "-" + n;
+        store.Set(key, storedText);
         Log.Warning($"The stored player record could not be used as it was; its text is kept under \"{key}\".");
+    }
+
+    static PlayerData NewPlayer()
+    {
+        var p = new PlayerData();
+        SetNewPlayerValues(p);
+        return p;
+    }
+
+    static void SetNewPlayerValues(PlayerData p)
+    {
+        p.level = 1;
+        p.goldNum = 999;
+        p.CreateShooterTimes = -1;
+        p.CreateWarriorTimes = -1;
+        p.m_ChessPiecesIconID1 = 1;
+        p.playerPosItems.Add(new PlayerPosItem { pos = 1, id = 1 });
+        p.isSound = true;
+        p.isShake = true;
     }
 
     /// <summary>The new-player values; the time stamp and the highest warrior are left as they are.</summary>
     public void InitPlayerData()
     {
-        playerData.level = 1;
-        playerData.goldNum = 999;
-        playerData.CreateShooterTimes = -1;
-        playerData.CreateWarriorTimes = -1;
-        playerData.m_ChessPiecesIconID1 = 1;
-        playerData.playerPosItems.Add(new PlayerPosItem { pos = 1, id = 1 });
-        playerData.isSound = true;
-        playerData.isShake = true;
+        SetNewPlayerValues(playerData);
         SavePlayerData();
     }
 
