@@ -15,7 +15,7 @@ internal static class CommandLine
     public const int MaxRuns = 100_000;
 
     public const string Usage =
-        "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N]] [--bench] [--verbose] [--help]";
+        "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N]] [--bench] [--verbose] [--version] [--help]";
 
     sealed class Options
     {
@@ -58,7 +58,8 @@ internal static class CommandLine
         var root = Build(o);
         var result = root.Parse(args);
         if (result.Errors.Count > 0) return Fail(error, FirstError(result), out exitCode);
-        if (result.Action is HelpAction)
+        // Help and --version print and end the run.
+        if (result.Action is HelpAction || result.GetResult(root.Options.OfType<VersionOption>().Single()) != null)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
@@ -84,15 +85,18 @@ internal static class CommandLine
             return Fail(error, "--simulate fights headless on its own; it takes no --script, --screenshot or --scene", out exitCode);
         if (options.Headless && options.Screenshot != null)
             return Fail(error, "--screenshot needs a window; it cannot be used with --headless", out exitCode);
-        if (options.ScriptPath != null && !File.Exists(options.ScriptPath))
+        if (options.ScriptPath != null && !File.Exists(options.ScriptPath) && !Directory.Exists(options.ScriptPath))
             return Fail(error, $"--script: there is no file '{options.ScriptPath}'", out exitCode);
+        string scriptText = null;
+        if (options.ScriptPath != null && (scriptText = ScriptFile.Read(options.ScriptPath, out var unreadable)) == null)
+            return Fail(error, "--script: " + unreadable, out exitCode);
         if (options.DataDir != null && options.DataDir.Trim().Length == 0)
             return Fail(error, "--data-dir needs a folder", out exitCode);
         if (options.DataDir != null && File.Exists(options.DataDir))
             return Fail(error, $"--data-dir: '{options.DataDir}' is a file, not a folder", out exitCode);
-        if (options.Screenshot != null && !ScreenshotFolderExists(options.Screenshot))
-            return Fail(error, $"--screenshot: there is no folder for '{options.Screenshot}'", out exitCode);
-        return options;
+        if (options.Screenshot != null && ScreenshotFault(options.Screenshot) is { } fault)
+            return Fail(error, $"--screenshot: {fault}", out exitCode);
+        return scriptText == null ? options : options with { ScriptText = scriptText };
     }
 
     public static HostOptions Fail(TextWriter error, string message, out int exitCode)
@@ -111,11 +115,27 @@ internal static class CommandLine
         return result.Errors[0].Message;
     }
 
-    static bool ScreenshotFolderExists(string file)
+    // Found now, not after the whole run has played: a picture that can never be written.
+    static string ScreenshotFault(string file)
     {
-        if (file.Trim().Length == 0) return false;
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        return string.IsNullOrEmpty(folder) || Directory.Exists(folder);
+        if (file.Trim().Length == 0) return "it needs a file name";
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"'{file}' is not a .png file; the picture is written as PNG";
+        var full = Path.GetFullPath(file);
+        if (Directory.Exists(full)) return $"'{file}' is a folder";
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return $"there is no folder for '{file}'";
+        // Whether the folder takes a file is known only by writing one.
+        var probe = Path.Combine(folder, $".tarnwick-{Environment.ProcessId}.probe");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder of '{file}' cannot be written: {e.Message}";
+        }
     }
 
     static int? PositiveFrames(ArgumentResult result) => Positive(result, "--frames", "a whole number of frames");

@@ -25,8 +25,7 @@ internal sealed class GameHost
 
     public int Run()
     {
-        string scriptText = null;
-        if (options.ScriptPath != null) scriptText = File.ReadAllText(options.ScriptPath);
+        string scriptText = options.ScriptText;
         if (!options.Headless && !DesktopWindow.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine($"tarnwick: {why}");

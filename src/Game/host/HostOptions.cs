@@ -1,15 +1,16 @@
 namespace Game;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed class HostOptions
+internal sealed record HostOptions
 {
     /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
     /// <summary>PNG of the last frame, written when the run ends.</summary>
     public string Screenshot { get; init; }
     public bool Headless { get; init; }
-    /// <summary>Script file driving the pointer; its text is read before the run starts.</summary>
+    /// <summary>Script file driving the pointer, and its text, read when the arguments are.</summary>
     public string ScriptPath { get; init; }
+    public string ScriptText { get; init; }
     public string Scene { get; init; }
     public string DataDir { get; init; }
     /// <summary>Fight this level headless and print the outcome instead of playing.</summary>
