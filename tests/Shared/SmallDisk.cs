@@ -51,7 +51,8 @@ internal sealed class SmallDisk : IDisposable
     /// <summary>Writes a file until the disk refuses another byte.</summary>
     public void Fill()
     {
-        using var file = new FileStream(filler, FileMode.Append, FileAccess.Write);
+        // Unbuffered, so that nothing waits to be written when the disk is full.
+        using var file = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
         var block = new byte[4096];
         try
         {
@@ -64,7 +65,7 @@ internal sealed class SmallDisk : IDisposable
         // The last partial block, byte by byte, until nothing fits.
         try
         {
-            while (true) { file.WriteByte(0); file.Flush(); }
+            while (true) file.WriteByte(0);
         }
         catch (IOException)
         {

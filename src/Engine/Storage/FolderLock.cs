@@ -30,7 +30,9 @@ public sealed class FolderLock : IDisposable
         try
         {
             // FileShare.None takes the exclusive lock (flock on Unix, a sharing mode on Windows); a holder's lock refuses the open.
-            return new FolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), path);
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            return new FolderLock(new FileStream(path, options), path);
         }
         catch (IOException e) when (IsHeld(e))
         {
