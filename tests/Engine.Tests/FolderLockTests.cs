@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 
 namespace Engine.Tests;
 
@@ -48,6 +49,7 @@ public sealed class FolderLockTests : IDisposable
     }
 
     [UnwritableFileFact]
+    [UnsupportedOSPlatform("windows")]
     public void A_folder_that_cannot_be_written_is_an_error_not_a_hold_by_another()
     {
         using (UnwritableFile.Make(folder))

@@ -570,7 +570,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void The_last_try_at_quit_goes_on_for_its_time_and_saves_once_the_lock_is_gone()
+    public async Task The_last_try_at_quit_goes_on_for_its_time_and_saves_once_the_lock_is_gone()
     {
         using var store = new SqliteStore(DbPath);
         store.Set("PlayerData", "session");
@@ -589,7 +589,7 @@ public sealed class StoreTests : IDisposable
             Exec(other, "ROLLBACK;");
         });
         Assert.True(store.CommitWithin(TimeSpan.FromSeconds(60)));
-        release.Wait();
+        await release;
         Assert.False(store.HasPending);
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using Microsoft.Data.Sqlite;
 using Tarnwick.Testing;
 
@@ -10,6 +11,7 @@ namespace Engine.Tests;
 /// each is named with what is wrong and what to do, left as it was, and opens as before once the
 /// trouble is gone.
 /// </summary>
+[UnsupportedOSPlatform("windows")]
 public sealed class StoreUnavailableTests : IDisposable
 {
     static readonly DateTime Now = new(2026, 3, 1, 12, 0, 0);
@@ -163,6 +165,7 @@ public sealed class StoreUnavailableTests : IDisposable
 /// A file its user may not write: read-only by its mode for a user, immutable (chattr +i) for the
 /// superuser, whom no mode stops.
 /// </summary>
+[UnsupportedOSPlatform("windows")]
 internal sealed class UnwritableFile : IDisposable
 {
     readonly string path;
@@ -173,7 +176,6 @@ internal sealed class UnwritableFile : IDisposable
 
     static readonly Lazy<string> skipReason = new(() =>
     {
-        if (OperatingSystem.IsWindows()) return "file modes are a Unix matter";
         if (Environment.UserName != "root") return null;
         var probe = Path.Combine(Path.GetTempPath(), "tarnwick-chattr-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(probe, "");
@@ -227,7 +229,8 @@ public sealed class UnwritableFileFactAttribute : FactAttribute
 {
     public UnwritableFileFactAttribute()
     {
-        if (UnwritableFile.SkipReason != null) Skip = UnwritableFile.SkipReason;
+        if (OperatingSystem.IsWindows()) Skip = "file modes are a Unix matter";
+        else if (UnwritableFile.SkipReason != null) Skip = UnwritableFile.SkipReason;
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using Engine;
 using Microsoft.Data.Sqlite;
 using Tarnwick.Testing;
@@ -170,6 +171,7 @@ public sealed class DataFolderRunTests
     }
 
     [StoreOfAnotherUserFact]
+    [UnsupportedOSPlatform("windows")]
     public void A_store_its_user_may_not_read_is_named_and_left_in_place()
     {
         using var temp = new TempFolder();
@@ -214,6 +216,7 @@ public sealed class DataFolderRunTests
 /// Runs the game on a data folder whose store its user may not read: as the user "nobody" for the
 /// superuser (whom no file mode stops), with the store's mode 0000 for anyone else.
 /// </summary>
+[UnsupportedOSPlatform("windows")]
 internal static class StoreOfAnotherUser
 {
     const int Nobody = 65534;
@@ -222,7 +225,6 @@ internal static class StoreOfAnotherUser
 
     static readonly Lazy<string> skipReason = new(() =>
     {
-        if (!OperatingSystem.IsLinux()) return "file modes and setpriv are a Linux matter here";
         if (Environment.UserName != "root") return null;
         if (WindowRun.FindOnPath("setpriv") == null) return "the superuser reads any file, and setpriv (util-linux), to run the game as another user, is missing";
         // The other user must reach the program and the runtime.
@@ -285,6 +287,7 @@ public sealed class StoreOfAnotherUserFactAttribute : FactAttribute
 {
     public StoreOfAnotherUserFactAttribute()
     {
-        if (StoreOfAnotherUser.SkipReason != null) Skip = StoreOfAnotherUser.SkipReason;
+        if (!OperatingSystem.IsLinux()) Skip = "file modes and setpriv are a Linux matter here";
+        else if (StoreOfAnotherUser.SkipReason != null) Skip = StoreOfAnotherUser.SkipReason;
     }
 }
