@@ -95,6 +95,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
                         if (File.Exists(file)) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 Load(connection);
                 Scalar(connection, $"PRAGMA busy_timeout={CommitWaitMilliseconds};");
+                // A statement inside a commit holds the write lock already and meets no other; should
+                // one meet a lock all the same, the driver waits a second rather than thirty.
                 connection.DefaultTimeout = 1;
             });
         }

@@ -53,7 +53,7 @@ internal static class StoreShape
     {
         foreach (var index in Rows(connection, "SELECT name FROM pragma_index_list('kv') WHERE \"unique\" = 1 AND partial = 0;"))
         {
-            var columns = Rows(connection, $"SELECT name, coll FROM pragma_index_xinfo('{((string)index[0]).Replace("'", "''")}') WHERE key = 1;");
+            var columns = Rows(connection, "SELECT name, coll FROM pragma_index_xinfo($index) WHERE key = 1;", ("$index", index[0]));
             if (columns.Count == 1 && string.Equals(columns[0][0] as string, "key", StringComparison.OrdinalIgnoreCase)
                 && string.Equals(columns[0][1] as string, "BINARY", StringComparison.OrdinalIgnoreCase))
                 return true;
@@ -72,10 +72,11 @@ internal static class StoreShape
         return "NUMERIC";
     }
 
-    static List<object[]> Rows(SqliteConnection connection, string sql)
+    static List<object[]> Rows(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
+        foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name, value);
         using var reader = cmd.ExecuteReader();
         var rows = new List<object[]>();
         while (reader.Read())
