@@ -12,6 +12,7 @@ namespace Engine.Desktop;
 public sealed class WindowInput : IInputSource
 {
     static readonly Dictionary<int, string> KeyNames = BuildKeyNames();
+    static readonly HashSet<string> Names = new(KeyNames.Values, StringComparer.OrdinalIgnoreCase);
     readonly DesktopWindow window;
     readonly List<ButtonEvents.Heard> heard = new();
 
@@ -39,6 +40,9 @@ public sealed class WindowInput : IInputSource
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (KeyNames.TryGetValue(key, out var name)) raw.KeysDown.Add(name);
     }
+
+    /// <summary>Whether the name is one of a key the window reports (any case), as a script's key action must be.</summary>
+    public static bool IsKeyName(string name) => Names.Contains(name);
 
     /// <summary>The engine's name of a raylib key: "A", "Space", "Escape", "F11", digits as "0" to "9".</summary>
     public static string NameOf(KeyboardKey key) => KeyNames.TryGetValue((int)key, out var name) ? name : null;

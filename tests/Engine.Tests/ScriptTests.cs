@@ -181,6 +181,8 @@ public class ScriptTests
         { "key without a name", "key", "line 1", "key takes a key name", 0 },
         { "screenshot without a file", "screenshot", "line 1", "screenshot takes a file name", 0 },
         { "rightclick with a place", "rightclick 10 10", "line 1", "rightclick takes nothing", 0 },
+        { "press far beyond the screen", "press 10 1e30", "line 1", "'1e30' lies more than a screen beyond", 0 },
+        { "a line far too long is not repeated whole", "move 10 " + new string('9', 5000), "line 1", "999...' is not a pixel coordinate (in \"move 10 999", 0 },
         { "resize with one side", "resize 800", "line 1", "resize takes a width and a height", 0 },
         { "resize with a fraction", "resize 800.5 600", "line 1", "'800.5' is not a width in pixels", 0 },
         { "resize without a window", "resize 800 600", "line 1", "this run has no window to resize", 1 },
@@ -225,6 +227,30 @@ public class ScriptTests
         Assert.Contains("line 2", scene.Runner.Error);
         Assert.True(scene.World.Input.RawHeld);   // the release on line 3 never ran
         Assert.Equal(0, scene.Clicks);
+    }
+
+    [Fact]
+    public void A_key_name_the_window_does_not_know_fails_the_script_before_it_starts()
+    {
+        var scene = new ScriptScene();
+        var runner = new ScriptRunner(scene.World, "wait 1\nkey Spcae", isKey: name => name is "Space" or "Escape");
+        Assert.True(runner.Failed);
+        Assert.Contains("Script line 2: 'Spcae' is not the name of a key", runner.Error);
+    }
+
+    [Fact]
+    public void A_click_on_a_widget_under_another_fails_naming_what_covers_it()
+    {
+        var scene = new ScriptScene();
+        var cover = scene.Ui.Button("Card", 50, 50, 400, 300);
+        scene.Load("click Buy");
+
+        scene.Run();
+
+        Assert.True(scene.Runner.Failed);
+        Assert.Contains("the widget 'Buy' is covered by 'Card'", scene.Runner.Error);
+        Assert.Equal(0, scene.Clicks);
+        cover.Owner.SetActive(false);
     }
 
     // What the host gave for screenshots and points → the error.

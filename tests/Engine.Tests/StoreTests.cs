@@ -43,6 +43,13 @@ public sealed class StoreTests : IDisposable
             Assert.Equal("", store.Get("PlayerData"));
             Assert.True(store.Has(hostile));
 
+            // A copy holds what the key held; a copy of an absent key leaves nothing.
+            store.Copy(hostile, "kept");
+            store.Set("empty", "x");
+            store.Copy("never set", "empty");
+            Assert.Equal("汉字 'quoted' \"double\"", store.Get("kept"));
+            Assert.False(store.Has("empty"));
+
             Assert.Throws<ArgumentNullException>(() => store.Set("k", null));
             Assert.Throws<ArgumentNullException>(() => store.Get(null));
         }
@@ -128,6 +135,20 @@ public sealed class StoreTests : IDisposable
         { "damaged table pages", "damaged" },
         { "cut off after the header", "" },
         { "kv table of another shape", "not a table of keys and values" },
+        { "kv table without a key constraint", "keys are not unique" },
+        { "kv table with an extra NOT NULL column", "column 'stamp' must be given a value" },
+        { "kv view", "kv is a view" },
+        { "kv table with an integer key", "key column is of type 'INTEGER'" },
+    };
+
+    /// <summary>What each kv table of another shape is made of, and the key its one row is carried over as.</summary>
+    static readonly Dictionary<string, (string Sql, string Key)> OtherShapes = new()
+    {
+        ["kv table of another shape"] = ("CREATE TABLE kv (key TEXT, amount INTEGER);", null),
+        ["kv table without a key constraint"] = ("CREATE TABLE kv (key TEXT, value TEXT); INSERT INTO kv VALUES ('PlayerData', '{\"level\":2}');", "PlayerData"),
+        ["kv table with an extra NOT NULL column"] = ("CREATE TABLE kv (key TEXT PRIMARY KEY, value TEXT NOT NULL, stamp INTEGER NOT NULL); INSERT INTO kv VALUES ('PlayerData', '{\"level\":2}', 1);", "PlayerData"),
+        ["kv view"] = ("CREATE TABLE pairs (k TEXT, v TEXT); INSERT INTO pairs VALUES ('PlayerData', '{\"level\":2}'); CREATE VIEW kv AS SELECT k AS key, v AS value FROM pairs;", "PlayerData"),
+        ["kv table with an integer key"] = ("CREATE TABLE kv (key INTEGER PRIMARY KEY, value TEXT); INSERT INTO kv VALUES (5, '{\"level\":2}');", "5"),
     };
 
     void WriteUnfit(string kind)
@@ -152,14 +173,8 @@ public sealed class StoreTests : IDisposable
                 else new Random(3).NextBytes(bytes.AsSpan(4096, bytes.Length - 4096));
                 File.WriteAllBytes(DbPath, bytes);
                 break;
-            case "kv table of another shape":
-                using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-                {
-                    other.Open();
-                    using var cmd = other.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE kv (key TEXT, amount INTEGER);";
-                    cmd.ExecuteNonQuery();
-                }
+            default:
+                using (var other = Connect(DbPath)) Exec(other, OtherShapes[kind].Sql);
                 break;
         }
     }
@@ -171,7 +186,7 @@ public sealed class StoreTests : IDisposable
         WriteUnfit(kind);
         var before = File.ReadAllBytes(DbPath);
 
-        var e = Assert.Throws<StoreOpenException>(() => new SqliteStore(DbPath));
+        var e = Assert.Throws<StoreDamagedException>(() => new SqliteStore(DbPath));
         Assert.Contains(DbPath, e.Message);
         Assert.Contains(reason, e.Message);
         Assert.Equal(DbPath, e.FilePath);
@@ -211,19 +226,21 @@ public sealed class StoreTests : IDisposable
     public void A_folder_in_place_of_the_file_is_refused()
     {
         Directory.CreateDirectory(DbPath);
-        var e = Assert.Throws<StoreOpenException>(() => new SqliteStore(DbPath));
+        var e = Assert.Throws<StoreDamagedException>(() => new SqliteStore(DbPath));
         Assert.Contains(DbPath, e.Message);
     }
 
     [Fact]
-    public void A_file_in_place_of_the_folder_is_refused()
+    public void A_file_in_place_of_the_folder_is_refused_and_left_alone()
     {
         Directory.CreateDirectory(folder);
         var blocker = Path.Combine(folder, "data");
-        File.WriteAllText(blocker, "");
+        File.WriteAllText(blocker, "someone's");
         var path = Path.Combine(blocker, "store.db");
-        var e = Assert.Throws<StoreOpenException>(() => new SqliteStore(path));
+        // Not the store's file at all: nothing to move aside.
+        var e = Assert.Throws<StoreUnavailableException>(() => StoreRecovery.Open(path, Now, out _));
         Assert.Contains(path, e.Message);
+        Assert.Equal("someone's", File.ReadAllText(blocker));
     }
 
     // ---- opening whatever is found, and refused writes ----------------------------------------
@@ -246,6 +263,41 @@ public sealed class StoreTests : IDisposable
         Assert.Single(notice.Split('\n'));
         Assert.Equal(before, File.ReadAllBytes(AsidePath));
         store.Set("k", "v");
+        Assert.True(store.Commit());
+    }
+
+    public static TheoryData<string> ShapesWithARow => new() { "kv table without a key constraint", "kv table with an extra NOT NULL column", "kv view", "kv table with an integer key" };
+
+    [Theory]
+    [MemberData(nameof(ShapesWithARow))]
+    public void A_kv_table_of_another_shape_is_moved_aside_with_its_keys_and_the_first_save_goes_through(string kind)
+    {
+        WriteUnfit(kind);
+
+        using (var store = StoreRecovery.Open(DbPath, Now, out var notice))
+        {
+            Assert.Contains("1 key(s)", notice);
+            Assert.Equal("{\"level\":2}", store.Get(OtherShapes[kind].Key));
+            store.Set("PlayerData", "{\"level\":3}");
+            Assert.True(store.Commit());
+        }
+        using var reopened = new SqliteStore(DbPath);
+        Assert.Equal("{\"level\":3}", reopened.Get("PlayerData"));
+    }
+
+    [Fact]
+    public void Another_programs_kv_table_that_fits_is_used_as_it_is()
+    {
+        Directory.CreateDirectory(folder);
+        using (var other = Connect(DbPath))
+            Exec(other, "CREATE TABLE kv (key VARCHAR(64) NOT NULL UNIQUE, value BLOB, note TEXT, made INTEGER NOT NULL DEFAULT 0); INSERT INTO kv (key, value) VALUES ('PlayerData', '{}');");
+
+        using var store = StoreRecovery.Open(DbPath, Now, out var notice);
+
+        Assert.Null(notice);
+        Assert.Equal("{}", store.Get("PlayerData"));
+        store.Set("PlayerData", "{\"level\":2}");
+        store.Set("new", "x");
         Assert.True(store.Commit());
     }
 
@@ -328,21 +380,6 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_its_user_may_not_read_is_moved_aside()
-    {
-        // The superuser reads any file, so the case cannot be made there.
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root") return;
-        Directory.CreateDirectory(folder);
-        using (var good = new SqliteStore(DbPath)) good.Set("PlayerData", "{}");
-        File.SetUnixFileMode(DbPath, UnixFileMode.None);
-
-        using var store = StoreRecovery.Open(DbPath, Now, out var notice);
-
-        Assert.Contains(AsidePath, notice);
-        Assert.True(File.Exists(AsidePath));
-    }
-
-    [Fact]
     public void A_full_disk_keeps_the_last_good_state_and_the_next_change_tries_again()
     {
         var store = new SqliteStore(DbPath);
@@ -421,6 +458,199 @@ public sealed class StoreTests : IDisposable
         }
         long size = new FileInfo(DbPath).Length + new FileInfo(DbPath + "-wal").Length;
         Assert.True(size < 2_000_000, $"the store's files take {size} bytes for one record of 2 kB");
+    }
+
+    // ---- what other programs leave in the file -----------------------------------------------
+
+    [Fact]
+    public void A_value_stored_as_bytes_reads_as_text_when_it_is_utf8_and_is_kept_as_it_is_when_not()
+    {
+        Directory.CreateDirectory(folder);
+        new SqliteStore(DbPath).Dispose();
+        using (var tool = Connect(DbPath))
+            Exec(tool, "INSERT INTO kv VALUES ('PlayerData', CAST('{\"level\":5,\"name\":\"汉字\"}' AS BLOB)), ('binary', X'FF00FE');");
+
+        using (var store = new SqliteStore(DbPath))
+        {
+            Assert.Equal("{\"level\":5,\"name\":\"汉字\"}", store.Get("PlayerData"));
+            Assert.True(store.Has("binary"));
+            var e = Assert.Throws<StoreValueException>(() => store.Get("binary"));
+            Assert.Equal("binary", e.Key);
+            Assert.Contains("'binary'", e.Message);
+
+            // The bytes are kept under another key before the key is written over.
+            store.Copy("binary", "binary.kept");
+            store.Set("binary", "text now");
+            Assert.True(store.Commit());
+        }
+
+        using var check = Connect(DbPath);
+        using var cmd = check.CreateCommand();
+        cmd.CommandText = "SELECT value FROM kv WHERE key = 'binary.kept';";
+        Assert.Equal(new byte[] { 0xFF, 0x00, 0xFE }, (byte[])cmd.ExecuteScalar());
+        using var reopened = new SqliteStore(DbPath);
+        Assert.Equal("text now", reopened.Get("binary"));
+    }
+
+    [Fact]
+    public void A_store_cut_short_by_one_page_gives_back_the_record_on_its_whole_pages()
+    {
+        // The game's own store: the record, the id and the group on one table page, the key index on the last.
+        var record = "{\"level\":12,\"goldNum\":4321,\"note\":\"" + new string('n', 1500) + "\"}";
+        using (var good = new SqliteStore(DbPath))
+        {
+            good.Set("PlayerData", record);
+            good.Set("pseudo_unique_id", "0123456789abcdef0123456789abcdef");
+            good.Set("pseudo_user_group", "{\"group\":2,\"forceGroup\":-1}");
+        }
+        var bytes = File.ReadAllBytes(DbPath);
+        File.WriteAllBytes(DbPath, bytes[..^4096]);
+
+        using var store = StoreRecovery.Open(DbPath, Now, out var notice);
+
+        Assert.Contains("3 key(s)", notice);
+        Assert.Equal(record, store.Get("PlayerData"));
+        Assert.Equal("0123456789abcdef0123456789abcdef", store.Get("pseudo_unique_id"));
+        // The file moved aside is the file as it was found, not the copy that was read.
+        Assert.Equal(bytes[..^4096], File.ReadAllBytes(AsidePath));
+    }
+
+    [Fact]
+    public void A_damaged_page_in_the_middle_costs_only_the_rows_on_it()
+    {
+        using (var good = new SqliteStore(DbPath))
+        {
+            good.Set("PlayerData", "{\"level\":4}");
+            for (int i = 0; i < 300; i++) good.Set($"filler{i:000}", new string('x', 200));
+        }
+        var bytes = File.ReadAllBytes(DbPath);
+        // The table page that holds filler150 (its key, then its value) is filled with noise.
+        int at = bytes.AsSpan().IndexOf("filler150xxxxxxxx"u8);
+        int page = at / 4096 * 4096;
+        new Random(9).NextBytes(bytes.AsSpan(page, 4096));
+        File.WriteAllBytes(DbPath, bytes);
+
+        using var store = StoreRecovery.Open(DbPath, Now, out _);
+
+        Assert.Equal("{\"level\":4}", store.Get("PlayerData"));
+        Assert.True(store.Has("filler000"));
+        Assert.False(store.Has("filler150"));
+        // The rows past the damaged page are read too.
+        Assert.True(store.Has("filler299"), "the reading stopped at the damaged page");
+        int kept = Enumerable.Range(0, 300).Count(i => store.Has($"filler{i:000}"));
+        Assert.InRange(kept, 270, 299);
+    }
+
+    // ---- another program's lock, and the last try at quit --------------------------------------
+
+    [Fact]
+    public void A_write_refused_by_another_programs_lock_waits_in_memory_and_goes_through_at_the_next_commit_after_it()
+    {
+        var store = new SqliteStore(DbPath);
+        store.Set("PlayerData", "before");
+        Assert.True(store.Commit());
+        using var other = Connect(DbPath);
+        Exec(other, "BEGIN IMMEDIATE; INSERT INTO kv VALUES ('theirs', 'x');");
+
+        store.Set("PlayerData", "after");
+        Assert.False(store.Commit());
+        Assert.Equal("another program holds the store locked", store.WriteFailure);
+        Assert.True(store.HasPending);
+        Assert.Equal("after", store.Get("PlayerData"));
+        // A lock, unlike a full disk, is tried again at every commit, change or not.
+        Assert.False(store.Commit());
+
+        Exec(other, "ROLLBACK;");
+        Assert.True(store.Commit());
+        Assert.Null(store.WriteFailure);
+        Assert.False(store.HasPending);
+        store.Dispose();
+        using var reopened = new SqliteStore(DbPath);
+        Assert.Equal("after", reopened.Get("PlayerData"));
+    }
+
+    [Fact]
+    public async Task The_last_try_at_quit_goes_on_for_its_time_and_saves_once_the_lock_is_gone()
+    {
+        using var store = new SqliteStore(DbPath);
+        store.Set("PlayerData", "session");
+        using var other = Connect(DbPath);
+        Exec(other, "BEGIN IMMEDIATE;");
+
+        int waits = 0;
+        Assert.False(store.CommitWithin(TimeSpan.FromMilliseconds(300), () => waits++));
+        Assert.True(waits > 0, "the window was not given a frame between tries");
+        Assert.True(store.HasPending);
+
+        // The lock goes while the game waits.
+        var release = Task.Run(() =>
+        {
+            Thread.Sleep(300);
+            Exec(other, "ROLLBACK;");
+        });
+        Assert.True(store.CommitWithin(TimeSpan.FromSeconds(60)));
+        await release;
+        Assert.False(store.HasPending);
+    }
+
+    // ---- reading without writing ---------------------------------------------------------------
+
+    [Fact]
+    public void A_store_opened_read_only_reads_everything_and_leaves_the_folder_as_it_was()
+    {
+        using (var good = new SqliteStore(DbPath)) good.Set("PlayerData", "{\"level\":6}");
+        var before = File.ReadAllBytes(DbPath);
+
+        using (var store = SqliteStore.OpenReadOnly(DbPath))
+        {
+            Assert.True(store.IsReadOnly);
+            Assert.Equal("{\"level\":6}", store.Get("PlayerData"));
+            // Changes stay in memory, and no commit can take them to the file.
+            store.Set("PlayerData", "{\"level\":7}");
+            Assert.Equal("{\"level\":7}", store.Get("PlayerData"));
+            Assert.Throws<InvalidOperationException>(() => store.Commit());
+        }
+
+        Assert.Equal(new[] { DbPath }, Directory.GetFiles(folder));
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        // No file is made where there is none.
+        using var none = SqliteStore.OpenReadOnly(Path.Combine(folder, "none.db"));
+        Assert.False(none.Has("PlayerData"));
+        Assert.False(File.Exists(Path.Combine(folder, "none.db")));
+    }
+
+    [Fact]
+    public void A_store_opened_read_only_reads_the_log_of_a_killed_run_and_refuses_a_damaged_file_untouched()
+    {
+        var killed = new SqliteStore(DbPath);
+        killed.Set("PlayerData", "{\"level\":8}");
+        killed.Commit();
+        var copy = Path.Combine(folder, "killed");
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(folder, "store.db*")) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        killed.Dispose();
+        using (var store = SqliteStore.OpenReadOnly(Path.Combine(copy, "store.db")))
+            Assert.Equal("{\"level\":8}", store.Get("PlayerData"));
+
+        WriteUnfit("damaged table pages");
+        var before = File.ReadAllBytes(DbPath);
+        Assert.Throws<StoreDamagedException>(() => SqliteStore.OpenReadOnly(DbPath));
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.Empty(Directory.GetFiles(folder, "store.db" + StoreRecovery.AsideMarker + "*"));
+    }
+
+    static SqliteConnection Connect(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     static int PageCount(SqliteStore store)

@@ -194,6 +194,12 @@ public sealed class BadInputTests
         { new[] { "--scene" }, "--scene" },
         { new[] { "--screenshot" }, "--screenshot" },
         { new[] { "--screenshot", "/no/such/folder/shot.png" }, "--screenshot" },
+        { new[] { "--screenshot", Path.Combine(Path.GetTempPath(), "shot.jpg") }, "not a .png file" },
+        { new[] { "--screenshot", Path.GetTempPath() }, "--screenshot" },
+        { new[] { "--screenshot", Path.Combine(Path.GetTempPath(), "folder.png" + Path.DirectorySeparatorChar) }, "--screenshot" },
+        { new[] { "--script", Path.GetTempPath() }, "is a folder" },
+        { new[] { "--script", "/dev/zero" }, "larger than a script can be" },
+        { new[] { "--script", typeof(BadInputTests).Assembly.Location }, "--script" },
         { new[] { "--simulate" }, "--simulate" },
         { new[] { "--simulate", "first" }, "--simulate" },
         { new[] { "--simulate", "0" }, "--simulate" },
@@ -205,6 +211,34 @@ public sealed class BadInputTests
         { new[] { "-x" }, "-x" },
         { new[] { "stray" }, "stray" },
     };
+
+    [Fact]
+    public void A_script_with_a_line_far_too_long_is_refused_naming_the_line_without_repeating_it()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"long-line-{Environment.ProcessId}.txt");
+        File.WriteAllText(file, "wait 1\nkey " + new string('A', 50_000) + "\n");
+        try
+        {
+            var error = new StringWriter();
+            Assert.Null(CommandLine.Parse(new[] { "--script", file }, TextWriter.Null, error, out int exit));
+            Assert.Equal(2, exit);
+            Assert.Contains("line 2 is 50004 characters long", error.ToString());
+            Assert.True(error.ToString().Length < 1000);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_ends_the_run()
+    {
+        var output = new StringWriter();
+        Assert.Null(CommandLine.Parse(new[] { "--version" }, output, TextWriter.Null, out int exit));
+        Assert.Equal(0, exit);
+        Assert.Matches(@"^\d+\.\d+", output.ToString());
+    }
 
     [Theory]
     [MemberData(nameof(BadArguments))]

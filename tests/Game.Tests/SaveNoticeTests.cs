@@ -41,6 +41,38 @@ public sealed class SaveNoticeTests
         Assert.Equal("2", reopened.Get("stamp"));
     }
 
+    [Fact]
+    public void At_quit_progress_a_lock_keeps_out_is_named_on_the_screen_and_in_the_log_and_tried_for_a_moment()
+    {
+        using var temp = new TempFolder();
+        using var game = new GameFixture();
+        using var store = new SqliteStore(temp.File("store.db"));
+        game.World.Store = store;
+        using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.FilePath};Pooling=False");
+        holder.Open();
+        Exec(holder, "BEGIN IMMEDIATE;");
+        store.Set(UserData.StoreKey, "{\"level\":5}");
+
+        int frames = 0;
+        Assert.False(SaveNotice.SaveAtQuit(game.World, store, TimeSpan.FromMilliseconds(300), () => frames++));
+
+        Assert.Equal(SaveNotice.NotSavedAtQuit, NoticeText(game.World));
+        Assert.True(frames > 0, "the window drew no frame while the save was tried again");
+        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("another program holds the store locked"));
+        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("This session's progress could not be saved") && l.Message.Contains(store.FilePath));
+
+        Exec(holder, "ROLLBACK;");
+        Assert.True(SaveNotice.SaveAtQuit(game.World, store, TimeSpan.FromSeconds(30), null));
+        Assert.False(store.HasPending);
+    }
+
+    static void Exec(Microsoft.Data.Sqlite.SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     static string NoticeText(World world) =>
         world.Ui.FindWidget(SaveNotice.WidgetName).Find("Text").GetComponent<UiText>().Text;
 

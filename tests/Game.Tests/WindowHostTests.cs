@@ -85,13 +85,17 @@ public sealed class WindowHostTests
     [Fact]
     public void Good_arguments_reach_the_host_as_given()
     {
+        using var temp = new TempFolder();
+        var script = temp.File("script.txt");
+        File.WriteAllText(script, "wait 2\n");
+        var shot = temp.File("a.png");
         var options = CommandLine.Parse(
-            new[] { "--frames", "12", "--scene", "Showcase", "--data-dir", "/tmp/d", "--script", typeof(WindowHostTests).Assembly.Location, "--screenshot", "a.png" },
+            new[] { "--frames", "12", "--scene", "Showcase", "--data-dir", "/tmp/d", "--script", script, "--screenshot", shot },
             TextWriter.Null, TextWriter.Null, out int exit);
         Assert.NotNull(options);
         Assert.Equal(0, exit);
-        Assert.Equal((12, "Showcase", "/tmp/d", "a.png", false), (options.Frames, options.Scene, options.DataDir, options.Screenshot, options.Headless));
-        Assert.Equal(typeof(WindowHostTests).Assembly.Location, options.ScriptPath);
+        Assert.Equal((12, "Showcase", "/tmp/d", shot, false), (options.Frames, options.Scene, options.DataDir, options.Screenshot, options.Headless));
+        Assert.Equal((script, "wait 2\n"), (options.ScriptPath, options.ScriptText));
     }
 
     [Fact]

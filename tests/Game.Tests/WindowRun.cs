@@ -85,6 +85,9 @@ internal static class WindowRun
 
         public bool HasExited => process.HasExited;
 
+        /// <summary>The process id, for a signal.</summary>
+        public int Id => process.Id;
+
         /// <summary>Waits for the end of the run.</summary>
         public Result Finish()
         {

@@ -58,5 +58,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _ => "info   ",
     };
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        // The last buffered line cannot go to a full disk either; the console has it.
+        try { writer.Dispose(); }
+        catch (IOException) { }
+    }
 }

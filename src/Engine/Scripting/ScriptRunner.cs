@@ -47,15 +47,22 @@ public sealed class ScriptRunner : IInputSource
     /// <param name="resolvePoint">Turns a drag end such as "player:3" into a pixel; null when it cannot.</param>
     /// <param name="takeScreenshot">Called with the file name of each screenshot action.</param>
     /// <param name="resize">Called with the width and height of each resize action; null when there is no window.</param>
+    /// <param name="isKey">Whether a key action names a key that exists; a script naming another fails before it starts. Null takes any name.</param>
     public ScriptRunner(World world, string text, Func<string, Vector2?> resolvePoint = null, Action<string> takeScreenshot = null,
-        Action<int, int> resize = null)
+        Action<int, int> resize = null, Func<string, bool> isKey = null)
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         this.resolvePoint = resolvePoint;
         this.takeScreenshot = takeScreenshot;
         this.resize = resize;
         // A malformed line fails the run before any action: the host has one way to learn of it.
-        try { steps = Parse(text); }
+        try
+        {
+            steps = Parse(text);
+            foreach (var step in steps)
+                if (step.Verb == ScriptVerb.Key && isKey != null && !isKey(step.Name))
+                    throw new FormatException($"Script line {step.Line}: '{Shown(step.Name)}' is not the name of a key (keys are named as \"Space\", \"Escape\", \"F11\", \"A\", \"7\").");
+        }
         catch (FormatException e)
         {
             steps = [];
@@ -109,6 +116,10 @@ public sealed class ScriptRunner : IInputSource
                     var widget = world.Ui.FindWidget(step.Name);
                     if (widget == null) return Fail(step, $"no active widget named '{step.Name}'");
                     position = world.Ui.GetScreenCenter(widget);
+                    // A press there would land on what lies over the widget, not on it.
+                    var own = widget.GetComponent<UiClickable>();
+                    var top = world.Ui.ClickableAt(position);
+                    if (own != null && top != own) return Fail(step, $"the widget '{step.Name}' is covered by '{top?.Owner.Name ?? "something that takes no clicks"}'");
                     held = true;
                     phase = 1;
                     return true;
@@ -255,7 +266,7 @@ public sealed class ScriptRunner : IInputSource
             case "move":
                 Expect(n, line, args == 2, $"{verb} takes two pixel coordinates");
                 return new ScriptStep(n, verb == "press" ? ScriptVerb.Press : ScriptVerb.Move,
-                    Point: new Vector2(Coordinate(n, line, words[1]), Coordinate(n, line, words[2])));
+                    Point: new Vector2(Coordinate(n, line, words[1], ReferenceWidth), Coordinate(n, line, words[2], ReferenceHeight)));
             case "release":
                 Expect(n, line, args == 0, "release takes nothing");
                 return new ScriptStep(n, ScriptVerb.Release);
@@ -285,10 +296,14 @@ public sealed class ScriptRunner : IInputSource
         return value;
     }
 
-    static float Coordinate(int n, string line, string word)
+    // A point at most a screen's size beyond the reference screen's edges: the pointer can leave the
+    // picture, but a number like 1e30 is a typing slip that would send the camera's ray nowhere.
+    static float Coordinate(int n, string line, string word, float side)
     {
         if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw ParseError(n, line, $"'{word}' is not a pixel coordinate");
+            throw ParseError(n, line, $"'{Shown(word)}' is not a pixel coordinate");
+        if (v < -side || v > 2 * side)
+            throw ParseError(n, line, $"'{Shown(word)}' lies more than a screen beyond the {ReferenceWidth} x {ReferenceHeight} reference screen");
         return v;
     }
 
@@ -297,5 +312,8 @@ public sealed class ScriptRunner : IInputSource
         if (!ok) throw ParseError(n, line, message);
     }
 
-    static FormatException ParseError(int n, string line, string message) => new($"Script line {n}: {message} (in \"{line}\").");
+    static FormatException ParseError(int n, string line, string message) => new($"Script line {n}: {message} (in \"{Shown(line)}\").");
+
+    // Enough of a long word or line to recognise it: a message is one readable line.
+    static string Shown(string text) => text.Length <= 60 ? text : text[..57] + "...";
 }

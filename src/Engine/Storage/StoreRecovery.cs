@@ -1,18 +1,19 @@
-using Microsoft.Data.Sqlite;
-
 namespace Engine;
 
 /// <summary>
-/// Opens the store at a path whatever is found there: a file that cannot be opened as a store is
+/// Opens the store at a path whatever is found there: a file that SQLite reads and finds unfit is
 /// moved aside with its write-ahead log and shared-memory files (never deleted), every key that can
-/// still be read from it is carried into a new store, and one line says what happened.
+/// still be read from it is carried into a new store, and one line says what happened. A file that
+/// cannot be opened now (a full disk, a lock, permissions, a read-only medium) is not unfit: it is
+/// left where it is, and the caller learns why.
 /// </summary>
 public static class StoreRecovery
 {
     public const string AsideMarker = ".unreadable-";
 
     /// <summary>The store, and in <paramref name="notice"/> one line about a file moved aside (null when the file was fine).</summary>
-    /// <exception cref="StoreOpenException">Even a new store cannot be made at the path (its folder cannot be written).</exception>
+    /// <exception cref="StoreUnavailableException">The file, or a new store at the path, cannot be opened now; nothing was moved.</exception>
+    /// <exception cref="StoreDamagedException">The file is unfit and could not be moved aside.</exception>
     public static SqliteStore Open(string filePath, DateTime now, out string notice)
     {
         notice = null;
@@ -24,49 +25,30 @@ public static class StoreRecovery
         if (!emptyFile)
         {
             try { return new SqliteStore(path); }
-            catch (StoreOpenException e) { notice = e.Message; }
+            catch (StoreDamagedException e) { notice = e.Message; }
         }
         else
         {
             notice = $"The store file '{path}' is empty.";
         }
 
-        var kept = emptyFile ? new List<KeyValuePair<string, string>>() : Salvage(path);
         var aside = MoveAside(path, now, companions);
-        var store = new SqliteStore(path);
-        foreach (var (key, value) in kept) store.Set(key, value);
+        var kept = emptyFile ? new List<KeyValuePair<string, object>>() : StoreSalvage.Read(aside);
+        SqliteStore store;
+        try { store = new SqliteStore(path); }
+        catch (StoreUnavailableException)
+        {
+            // No new store can be made now (the disk is full): the file goes back, for the next start to try again.
+            MoveBack(aside, path);
+            throw;
+        }
+        foreach (var (key, value) in kept) store.Carry(key, value);
         store.Commit();
-        notice += $" It was moved to '{aside}'; a new store was started with the {kept.Count} key(s) that could still be read.";
+        notice += $" It was moved to '{aside}'; a new store was started with the {kept.Select(k => k.Key).Distinct().Count()} key(s) that could still be read.";
         return store;
     }
 
     static bool HasLog(string path) => File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0;
-
-    // Row by row, so that a damaged page late in the table costs only the rows on it and after it.
-    static List<KeyValuePair<string, string>> Salvage(string path)
-    {
-        var kept = new List<KeyValuePair<string, string>>();
-        if (!File.Exists(path)) return kept;
-        try
-        {
-            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            using var cmd = connection.CreateCommand();
-            cmd.CommandText = "SELECT key, value FROM kv;";
-            using var reader = cmd.ExecuteReader();
-            while (reader.Read())
-            {
-                if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
-                if (reader.GetValue(0) is string key && reader.GetValue(1) is string value) kept.Add(new(key, value));
-            }
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException)
-        {
-            // What was read before the damage is kept; the rest stays in the file moved aside.
-        }
-        return kept;
-    }
 
     static readonly string[] CompanionSuffixes = { "-wal", "-shm" };
 
@@ -105,9 +87,28 @@ public static class StoreRecovery
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StoreOpenException(path, $"it could not be opened and could not be moved aside ({e.Message}).", e);
+            throw new StoreDamagedException(path, $"it could not be opened and could not be moved aside ({e.Message}).", e);
         }
         return aside;
+    }
+
+    // What a new store that could not be made leaves is empty: the shared-memory file holds an index, never a record.
+    static void MoveBack(string aside, string path)
+    {
+        try
+        {
+            foreach (var file in new[] { path, path + "-wal" })
+                if (File.Exists(file) && new FileInfo(file).Length == 0) File.Delete(file);
+            if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
+            if (Exists(path) || Exists(path + "-wal")) return;
+            Move(aside, path);
+            for (int i = 0; i < CompanionSuffixes.Length; i++)
+                if (File.Exists(aside + CompanionSuffixes[i])) Move(aside + CompanionSuffixes[i], path + CompanionSuffixes[i]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // It stays aside, under the name the notice would have given.
+        }
     }
 
     static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);

@@ -39,7 +39,15 @@ public static class PseudoUniqueId
         var kept = Kept;
         if (kept.idValue.Length > 0) return kept.idValue;
         var store = World.Current.Store;
-        if (store.Has(prstDataPath)) kept.idValue = store.Get(prstDataPath).Trim();
+        try
+        {
+            if (store.Has(prstDataPath)) kept.idValue = store.Get(prstDataPath).Trim();
+        }
+        catch (StoreValueException e)
+        {
+            var key = KeepAside(store, prstDataPath);
+            Log.Error($"The stored pseudo id cannot be read ({e.Message}); a new one is made and the bytes are kept under \"{key}\".");
+        }
         if (kept.idValue.Length == 0)
         {
             kept.idValue = CreatePesudoId();
@@ -92,19 +100,27 @@ public static class PseudoUniqueId
         kept.infoReaded = true;
         var store = World.Current.Store;
         if (!store.Has(infoPrstDataPath)) return;
-        var text = store.Get(infoPrstDataPath);
+        string text = null;
         try
         {
+            text = store.Get(infoPrstDataPath);
             JsonRecords.Overwrite(text, kept.groupInfo);
         }
-        catch (JsonRecordException e)
+        catch (Exception e) when (e is JsonRecordException or StoreValueException)
         {
-            // The group is worked out again from the id; the text is kept beside it.
-            var key = infoPrstDataPath + ".corrupt." + Utils.GetTimeSeconds(World.Current.Dates.UtcNow);
-            store.Set(key, text);
-            Log.Error($"The stored group record \"{text}\" could not be read ({e.Message}); the group is worked out again and the text is kept under \"{key}\".");
+            // The group is worked out again from the id; what was stored is kept beside it.
+            var key = KeepAside(store, infoPrstDataPath);
+            Log.Error($"The stored group record {(text == null ? "" : $"\"{text}\" ")}could not be read ({e.Message}); the group is worked out again and the record is kept under \"{key}\".");
             kept.groupInfo = new GroupInfo();
         }
+    }
+
+    // Exactly what the key holds, bytes or text, under a key of its own.
+    static string KeepAside(IKeyValueStore store, string key)
+    {
+        var aside = key + ".corrupt." + Utils.GetTimeSeconds(World.Current.Dates.UtcNow);
+        store.Copy(key, aside);
+        return aside;
     }
 
     static void SaveGroupInfo() => World.Current.Store.Set(infoPrstDataPath, JsonRecords.ToJson(Kept.groupInfo));

@@ -61,9 +61,21 @@ public sealed class UserData
     public void Init(Role_Config roles = null)
     {
         var store = World.Current.Store;
-        storedText = store.Get(StoreKey);
         storedTextKept = false;
         playerData = NewPlayer();
+        try { storedText = store.Get(StoreKey); }
+        catch (StoreValueException e)
+        {
+            // Bytes a tool wrote that are no text: kept as they are, and a new player starts.
+            Log.Error($"The stored player record cannot be read: {e.Message}");
+            var key = BackupKey(store);
+            store.Copy(StoreKey, key);
+            storedTextKept = true;
+            Log.Warning($"The stored player record could not be used as it was; its bytes are kept under \"{key}\".");
+            storedText = "";
+            SavePlayerData();
+            return;
+        }
         if (storedText.Length == 0)
         {
             SavePlayerData();
@@ -150,11 +162,18 @@ public sealed class UserData
         if (storedTextKept || storedText.Length == 0) return;
         storedTextKept = true;
         var store = World.Current.Store;
-        var key = CorruptKeyPrefix + Utils.GetTimeSeconds(World.Current.Dates.UtcNow);
-        // Two records kept in one second each keep their own copy.
-        for (int n = 2; store.Has(key); n++) key = CorruptKeyPrefix + Utils.GetTimeSeconds(World.Current.Dates.UtcNow) + "-" + n;
+        var key = BackupKey(store);
         store.Set(key, storedText);
         Log.Warning($"The stored player record could not be used as it was; its text is kept under \"{key}\".");
+    }
+
+    // A key of its own for every record kept: two kept in one second each keep their copy.
+    static string BackupKey(IKeyValueStore store)
+    {
+        var stamp = CorruptKeyPrefix + Utils.GetTimeSeconds(World.Current.Dates.UtcNow);
+        if (!store.Has(stamp)) return stamp;
+        for (int n = 2; ; n++)
+            if (!store.Has(stamp + "-" + n)) return stamp + "-" + n;
     }
 
     static PlayerData NewPlayer()

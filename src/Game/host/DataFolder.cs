@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game;
 
 /// <summary>Where the save and the logs live.</summary>
@@ -28,5 +30,26 @@ internal static class DataFolder
         if (Directory.Exists(path)) return;
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
         else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    /// <summary>
+    /// Takes the data folder for this run of the game, or says why it cannot (another copy of the
+    /// game runs on it, or it cannot be written). The operating system lets go when the process ends.
+    /// </summary>
+    public static FolderLock TakeLock(string path, out string refusal)
+    {
+        refusal = null;
+        try
+        {
+            var hold = FolderLock.TryTake(path);
+            if (hold == null)
+                refusal = $"the game is already running on the data folder '{path}' (another process holds '{Path.Combine(path, FolderLock.FileName)}'); close that copy of the game first, or give another --data-dir";
+            return hold;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refusal = $"the data folder '{path}' cannot be written ({e.Message})";
+            return null;
+        }
     }
 }

@@ -10,8 +10,11 @@ namespace Game;
 internal sealed class GameHost
 {
     public const int ScriptFailed = 3;
+    /// <summary>The game quit with progress that could not be written (a full disk, a lock held until the end).</summary>
+    public const int NotSaved = 4;
     public const string StoreFileName = "store.db";
     const float HeadlessFrameSeconds = 1f / 60f;
+    static readonly TimeSpan QuitSaveLimit = TimeSpan.FromSeconds(3);
 
     readonly HostOptions options;
     World world;
@@ -19,7 +22,8 @@ internal sealed class GameHost
     IAudioDevice audio;
     SqliteStore store;
     ScriptRunner script;
-    volatile bool interrupted;
+    FolderLock folderLock;
+    QuitSignals signals;
 
     public GameHost(HostOptions options) { this.options = options; }
 
@@ -33,20 +37,50 @@ internal sealed class GameHost
         }
 
         var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        // One copy of the game plays on a data folder at a time; --simulate only reads the store, --bench never opens it.
+        bool plays = !options.Bench && options.SimulateLevel == null;
         try
         {
             DataFolder.Create(dataDir);
+            if (plays && (folderLock = DataFolder.TakeLock(dataDir, out var refusal)) == null)
+            {
+                Console.Error.WriteLine($"tarnwick: {refusal}");
+                return 1;
+            }
             ConsoleSink.Shared.MinLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
             Log.AddSink(ConsoleSink.Shared);
-            Log.AddSink(new FileLogSink(Path.Combine(dataDir, "logs"), DateTime.Now));
-            store = StoreRecovery.Open(Path.Combine(dataDir, StoreFileName), DateTime.Now, out var notice);
-            // The console sink shows it on the terminal too.
-            if (notice != null) Log.Warning(notice);
+            AddFileLog(Path.Combine(dataDir, "logs"));
+            var storePath = Path.Combine(dataDir, StoreFileName);
+            if (plays)
+            {
+                // From here a SIGTERM or SIGHUP quits as the window's close does.
+                signals = QuitSignals.Install();
+                store = StoreRecovery.Open(storePath, DateTime.Now, out var notice);
+                // The console sink shows it on the terminal too.
+                if (notice != null) Log.Warning(notice);
+            }
+            else if (!options.Bench)
+            {
+                store = SqliteStore.OpenReadOnly(storePath);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreOpenException)
+        catch (StoreUnavailableException e)
+        {
+            // Not damaged: it stays as it is, for a later start once the trouble is put right.
+            Log.Error(e.Message);
+            ShutDown();
+            return 1;
+        }
+        catch (StoreDamagedException e) when (!plays)
+        {
+            Log.Error($"{e.Message} It is left as it is; the next start of the game moves it aside and carries over what can be read.");
+            ShutDown();
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreDamagedException)
         {
             Console.Error.WriteLine($"tarnwick: the data folder '{dataDir}' cannot be used: {e.Message}");
-            Log.Reset();
+            ShutDown();
             return 1;
         }
 
@@ -64,13 +98,27 @@ internal sealed class GameHost
         catch (Exception e)
         {
             // The frame broke off half done: what it wrote may not agree with itself, so the last whole frame stays the save.
-            store.Rollback();
+            store?.Rollback();
             Log.Error($"The game stopped on an error: {e}");
             return 1;
         }
         finally
         {
             ShutDown();
+        }
+    }
+
+    // A log folder that cannot be written is no reason not to play: the terminal gets every line instead.
+    static void AddFileLog(string folder)
+    {
+        try
+        {
+            Log.AddSink(new FileLogSink(folder, DateTime.Now));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleSink.Shared.MinLevel = LogLevel.Info;
+            Log.Warning($"The log folder '{folder}' cannot be written ({e.Message}); this run logs to the terminal only.");
         }
     }
 
@@ -109,7 +157,7 @@ internal sealed class GameHost
             try
             {
                 script = new ScriptRunner(world, scriptText, name => ScriptPoints.Resolve(world, name), window == null ? null : window.SaveScreenshot,
-                    window == null ? null : window.Resize);
+                    window == null ? null : window.Resize, WindowInput.IsKeyName);
             }
             catch (FormatException e)
             {
@@ -125,6 +173,8 @@ internal sealed class GameHost
 
         int result = Loop();
         world.Quit();
+        // What the quit hooks wrote, and whatever the disk or a lock refused before.
+        if (!SaveNotice.SaveAtQuit(world, store, QuitSaveLimit, window == null ? null : () => window.Draw(world)) && result == 0) result = NotSaved;
         if (window != null) new WindowSize { width = window.WindowedWidth, height = window.WindowedHeight }.Save(AppFolders.Data);
         if (result == 0 && options.Screenshot != null) window.SaveScreenshot(options.Screenshot);
         return result;
@@ -132,16 +182,11 @@ internal sealed class GameHost
 
     int Loop()
     {
-        // Ctrl+C quits as closing the window does: quit hooks, then a clean shutdown.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            interrupted = true;
-        };
         long frames = 0;
         while (true)
         {
-            if (interrupted) world.Quit();
+            // Ctrl+C, SIGTERM and SIGHUP quit as closing the window does: quit hooks, then a clean shutdown.
+            if (signals.Received) world.Quit();
             if (window != null)
             {
                 // Closing the window is the application's quit.
@@ -183,7 +228,17 @@ internal sealed class GameHost
     {
         var copy = new MemoryStore();
         foreach (var key in new[] { UserData.StoreKey, PseudoUniqueId.prstDataPath, PseudoUniqueId.infoPrstDataPath })
-            if (store.Has(key)) copy.Set(key, store.Get(key));
+        {
+            try
+            {
+                if (store.Has(key)) copy.Set(key, store.Get(key));
+            }
+            catch (StoreValueException e)
+            {
+                // Fought as if it were missing; the store itself is only read.
+                Log.Warning($"{e.Message} The simulation goes on without it.");
+            }
+        }
         // A new player has no group until the game first starts. One drawn here would go with the
         // copy and differ in every run, so such a board is fought on the common tables.
         if (!copy.Has(PseudoUniqueId.prstDataPath) && !copy.Has(PseudoUniqueId.infoPrstDataPath))
@@ -204,5 +259,7 @@ internal sealed class GameHost
         window?.Dispose();
         store?.Dispose();
         Log.Reset();
+        signals?.Dispose();
+        folderLock?.Dispose();
     }
 }

@@ -9,6 +9,7 @@ internal static class SaveNotice
     public const string WidgetName = "SaveNotice";
     public const string NotSaved = "Progress could not be saved; it will be tried again.";
     public const string SavedAgain = "Progress saved.";
+    public const string NotSavedAtQuit = "Progress could not be saved; trying again before the game closes.";
     public const float ShowSeconds = 3f;
     static int shown;
 
@@ -31,6 +32,25 @@ internal static class SaveNotice
         if (hadFailed || store.WriteFailure == null) return;
         Log.Warning($"The game could not be saved ({store.WriteFailure}); the last save stays, and the next change tries again.");
         Show(world, NotSaved);
+    }
+
+    /// <summary>
+    /// At quit: commits what is left. When the disk or a lock refuses it, says so (on the screen, and
+    /// in the log, which the console shows) and tries again for <paramref name="limit"/>, calling
+    /// <paramref name="draw"/> between tries. True when everything is saved.
+    /// </summary>
+    public static bool SaveAtQuit(World world, SqliteStore store, TimeSpan limit, Action draw)
+    {
+        if (store.CommitWithin(TimeSpan.Zero)) return true;
+        Log.Warning($"The game could not be saved ({store.WriteFailure}); it is tried again for {limit.TotalSeconds:0} s before the game closes.");
+        Show(world, NotSavedAtQuit);
+        if (store.CommitWithin(limit, draw))
+        {
+            Log.Info("The game is saved.");
+            return true;
+        }
+        Log.Error($"This session's progress could not be saved ({store.WriteFailure}); the store '{store.FilePath}' keeps the last save.");
+        return false;
     }
 
     public static void Show(World world, string text)
