@@ -11,7 +11,7 @@ public static class GameSounds
     public static readonly string[] Paths =
     {
         "Sound/BtnClick", "Sound/Attack", "Sound/dummyAttack", "Sound/Victory", "Sound/GoldGet", "Sound/UnlockRole",
-        "Sound/Merge", "Sound/Defeat",
+        "Sound/Merge", "Sound/Defeat", "Sound/NoGold",
     };
 
     // Note pitches in Hz.
@@ -28,6 +28,7 @@ public static class GameSounds
         resources.RegisterAudioClip("Sound/UnlockRole", UnlockRole());
         resources.RegisterAudioClip("Sound/Merge", Merge());
         resources.RegisterAudioClip("Sound/Defeat", Defeat());
+        resources.RegisterAudioClip("Sound/NoGold", NoGold());
     }
 
     // A soft, high tick.
@@ -95,4 +96,10 @@ public static class GameSounds
         .Ring(0.44f, C4, SynthWave.Triangle, 0.6f, 5)
         .Ring(0.44f, C3, SynthWave.Sine, 0.25f, 5)
         .ToClip("Defeat", 0.6f);
+
+    // Not enough gold: two short, dull notes falling, a "no" that is felt rather than heard.
+    static AudioClip NoGold() => new SoundSynth(0.3f)
+        .Tone(0.00f, 0.09f, 330, 300, SynthWave.Triangle, 0.6f, 30)
+        .Tone(0.11f, 0.16f, 247, 200, SynthWave.Triangle, 0.6f, 20)
+        .ToClip("NoGold", 0.55f);
 }

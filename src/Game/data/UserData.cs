@@ -27,6 +27,9 @@ public sealed class UserData
         public List<PlayerPosItem> playerPosItems = new();
         /// <summary>Gold a battle earned that the result screen has not paid yet; paid plainly at the next start if the game closed before.</summary>
         public long unpaidReward;
+        /// <summary>When each kind's free offer is ready again (Unix seconds; 0, ready): a free unit starts its cooldown.</summary>
+        public long freeShooterAt;
+        public long freeWarriorAt;
     }
 
     /// <summary>A unit on the player's half: cell number (index + 1) and role id.</summary>
@@ -45,7 +48,7 @@ public sealed class UserData
     public const int MaxRecordChars = 1 << 20;
 
     /// <summary>Fields added after records were first stored: a record from before lacks them, and they take the new player's value unremarked.</summary>
-    static readonly string[] LaterFields = { nameof(PlayerData.unpaidReward) };
+    static readonly string[] LaterFields = { nameof(PlayerData.unpaidReward), nameof(PlayerData.freeShooterAt), nameof(PlayerData.freeWarriorAt) };
 
     string storedText = "";
     bool storedTextKept;
@@ -245,6 +248,14 @@ public sealed class UserData
         if (owed <= 0) return;
         Log.Info($"The last battle's reward of {owed} gold was not taken before the game closed; it is paid now.");
         PayReward(owed);
+    }
+
+    /// <summary>A kind's free offer was taken: it is ready again at that moment (Unix seconds).</summary>
+    public void SaveFreeOfferTaken(PeopleType kind, long readyAt)
+    {
+        if (kind == PeopleType.Shooter) playerData.freeShooterAt = readyAt;
+        else playerData.freeWarriorAt = readyAt;
+        SavePlayerData();
     }
 
     public void SaveLastLoginTime(long time)

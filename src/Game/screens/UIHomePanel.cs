@@ -8,6 +8,11 @@ namespace tarnwick;
 /// prices, the start of a battle and the way to the role card. While it is open the board overlay
 /// is shown (<see cref="MEventType.FightGrid"/>); gold, free cells and the unlock card's close
 /// reach it over the bus.
+///
+/// A player short of gold gets a unit of a kind free when that kind's free offer is ready; taking
+/// it starts its cooldown (<see cref="FreeOfferSeconds"/>, kept in the record), which the button
+/// counts down. On a phone an advertisement paid for the free unit; here the price is time. A press
+/// short of gold while the offer cools down buys nothing: the button shakes and a sound says no.
 /// </summary>
 public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
 {
@@ -15,6 +20,11 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
 
     /// <summary>The roles the two buy buttons sell.</summary>
     public const int ShooterRole = 1, WarriorRole = 11;
+    /// <summary>Seconds a kind's free offer takes to be ready again once taken (a figure of the balance).</summary>
+    public const long FreeOfferSeconds = 120;
+    const float ShakeStep = 0.05f, ShakeReach = 18f;
+    static readonly float[] ShakeSides = { 1f, -1f, 0.6f, -0.6f, 0f };
+    readonly HashSet<SceneObject> shaking = new();
     const float PulseStep = 0.1f;
     static readonly float[] PulseScales = { 1.1f, 0.8f, 1.05f, 0.9f, 1f };
 
@@ -36,6 +46,12 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     public SceneObject MonsterGoldBuy;
     public UiText MonsterPriceText;
     public SceneObject MonsterFreeInfo;
+    /// <summary>The countdown badges of the two free offers, shown while one cools down and the gold falls short.</summary>
+    public UiText FreeWaitText;
+    public UiText MonsterFreeWaitText;
+
+    // The seconds each badge shows, so that a frame writes a text only when the count changes.
+    long shooterWaitShown = -1, warriorWaitShown = -1;
 
     static UserData User => DataManager.Instance.userData;
     static UserData.PlayerData Player => User.MyPlayerData;
@@ -103,21 +119,50 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         return (long)Math.Floor(Math.Pow(b, times) * 160);
     }
 
-    /// <summary>Both buy buttons show their price, or their free face when the gold falls short.</summary>
+    /// <summary>
+    /// Seconds until a free offer that is ready again at <paramref name="readyAt"/> (Unix seconds) is
+    /// ready, at <paramref name="now"/>: 0 when it is. Never more than a whole cooldown, so a clock set
+    /// back does not hold the offer for longer.
+    /// </summary>
+    public static long FreeOfferWait(long readyAt, long now) => Math.Clamp(readyAt - now, 0, FreeOfferSeconds);
+
+    long NowSeconds => Utils.GetTimeSeconds(World.Dates.UtcNow);
+
+    /// <summary>
+    /// Both buy buttons show their price, or, when the gold falls short, their free face while the
+    /// kind's free offer is ready and the price with the offer's countdown while it cools down.
+    /// </summary>
     public void RefreshCreateRoleInfo()
     {
-        Refresh(Player.CreateShooterTimes, PriceText, ArcherBtn, FreeInfo, GoldBuy);
-        Refresh(Player.CreateWarriorTimes, MonsterPriceText, MonsterBtn, MonsterFreeInfo, MonsterGoldBuy);
+        shooterWaitShown = Refresh(Player.CreateShooterTimes, Player.freeShooterAt, PriceText, ArcherBtn, FreeInfo, GoldBuy, FreeWaitText);
+        warriorWaitShown = Refresh(Player.CreateWarriorTimes, Player.freeWarriorAt, MonsterPriceText, MonsterBtn, MonsterFreeInfo, MonsterGoldBuy, MonsterFreeWaitText);
     }
 
-    void Refresh(int times, UiText price, UiButton button, SceneObject free, SceneObject paid)
+    // The seconds of countdown shown, or 0 when the badge is hidden.
+    long Refresh(int times, long freeAt, UiText price, UiButton button, SceneObject free, SceneObject paid, UiText wait)
     {
         long cost = GetCreateRoleCost(times);
         price.Text = Utils.GetNumString(cost);
         bool shortOfGold = Player.goldNum < cost;
+        long seconds = shortOfGold ? FreeOfferWait(freeAt, NowSeconds) : 0;
         button.GetComponent<UiImage>().Sprite = m_BuyBtnBgList[shortOfGold ? 1 : 0];
-        free.SetActive(shortOfGold);
-        paid.SetActive(!shortOfGold);
+        free.SetActive(shortOfGold && seconds == 0);
+        paid.SetActive(!shortOfGold || seconds > 0);
+        wait.Owner.SetActive(seconds > 0);
+        if (seconds > 0) wait.Text = Countdown(seconds);
+        return seconds;
+    }
+
+    static string Countdown(long seconds) => $"FREE IN {seconds / 60}:{seconds % 60:00}";
+
+    // The countdowns tick; when one runs out, the button turns to its free face.
+    protected override void OnFrame()
+    {
+        if (shooterWaitShown <= 0 && warriorWaitShown <= 0) return;
+        long now = NowSeconds;
+        if ((shooterWaitShown > 0 && FreeOfferWait(Player.freeShooterAt, now) != shooterWaitShown) ||
+            (warriorWaitShown > 0 && FreeOfferWait(Player.freeWarriorAt, now) != warriorWaitShown))
+            RefreshCreateRoleInfo();
     }
 
     /// <summary>Starts the battle, only at home: not while a unit is held or a card lies over the screen.</summary>
@@ -153,16 +198,14 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         World.Panels.Open<UIRoleShowPanel>(CommonLayer, new UIRoleShowPanelData { mRoleId = ShooterRole });
     }
 
-    /// <summary>Buys a shooter; a player short of gold gets it free and the price stays.</summary>
+    /// <summary>
+    /// Buys a shooter. A player short of gold gets it free when the shooters' free offer is ready,
+    /// and the price stays; while the offer cools down the press buys nothing and says so.
+    /// </summary>
     public void OnAcherBtn()
     {
         if (!Accepts(PlayInput.Buy) || !HasFreeCell()) return;
-        long cost = GetCreateRoleCost(Player.CreateShooterTimes);
-        if (User.IsGoldEnough(cost))
-        {
-            User.AddCreateShooterTimes();
-            User.AddGoldNum(-cost);
-        }
+        if (!Pay(PeopleType.Shooter, ArcherBtn)) return;
         SoundManager.Instance.PlaySound("Sound/BtnClick");
         Greate(ShooterRole);
     }
@@ -171,16 +214,49 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     public void OnMonsterBtn()
     {
         if (!Accepts(PlayInput.Buy) || !HasFreeCell()) return;
-        long cost = GetCreateRoleCost(Player.CreateWarriorTimes);
-        if (User.IsGoldEnough(cost))
-        {
-            User.AddCreateWarriorTimes();
-            User.AddGoldNum(-cost);
-        }
+        if (!Pay(PeopleType.Warrior, MonsterBtn)) return;
         SoundManager.Instance.PlaySound("Sound/BtnClick");
         // Before the unit's placements are saved, so that the mark goes into the store with them.
         if (Player.m_ChessPiecesIconID2 == 0) Player.m_ChessPiecesIconID2 = WarriorRole;
         Greate(WarriorRole);
+    }
+
+    // With gold: the price, and the kind's count goes up. Short of gold: the free offer when it is
+    // ready, whose cooldown then starts; else nothing, and the button says no.
+    bool Pay(PeopleType kind, UiButton button)
+    {
+        bool shooter = kind == PeopleType.Shooter;
+        long cost = GetCreateRoleCost(shooter ? Player.CreateShooterTimes : Player.CreateWarriorTimes);
+        if (User.IsGoldEnough(cost))
+        {
+            if (shooter) User.AddCreateShooterTimes();
+            else User.AddCreateWarriorTimes();
+            User.AddGoldNum(-cost);
+            return true;
+        }
+        long now = NowSeconds;
+        if (FreeOfferWait(shooter ? Player.freeShooterAt : Player.freeWarriorAt, now) == 0)
+        {
+            User.SaveFreeOfferTaken(kind, now + FreeOfferSeconds);
+            RefreshCreateRoleInfo();
+            return true;
+        }
+        SoundManager.Instance.PlaySound("Sound/NoGold");
+        Shake(button.Owner);
+        return false;
+    }
+
+    // A quick shake from side to side, back where it stood; a press while it shakes adds none.
+    void Shake(SceneObject button)
+    {
+        if (!shaking.Add(button)) return;
+        var tweens = World.Tweens;
+        var rest = button.Position;
+        var seq = tweens.Sequence();
+        Tween last = default;
+        foreach (float side in ShakeSides)
+            seq.Append(last = tweens.Move(button, rest + new System.Numerics.Vector3(side * ShakeReach, 0, 0), ShakeStep));
+        last.OnComplete(() => shaking.Remove(button));
     }
 
     // The buttons hide on a full board; a press that still comes through must not take gold for no unit.

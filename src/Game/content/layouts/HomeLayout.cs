@@ -63,15 +63,17 @@ public static class HomeLayout
 
         var bottom = new Vector2(0.5f, 0);
         panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), Fight, "FIGHT", 84, Color.White);
-        (panel.ArcherBtn, panel.GoldBuy, panel.PriceText, panel.FreeInfo) = BuyButton(root, "Archer", "ArcherBtn", "GoldBuy", "PriceText", "FreeInfo", -370);
-        (panel.MonsterBtn, panel.MonsterGoldBuy, panel.MonsterPriceText, panel.MonsterFreeInfo) =
-            BuyButton(root, "Warrior", "MonsterBtn", "MonsterGoldBuy", "MonsterPriceText", "MonsterFreeInfo", 370);
+        (panel.ArcherBtn, panel.GoldBuy, panel.PriceText, panel.FreeInfo, panel.FreeWaitText) =
+            BuyButton(root, "Archer", "ArcherBtn", "GoldBuy", "PriceText", "FreeInfo", "FreeWait", -370);
+        (panel.MonsterBtn, panel.MonsterGoldBuy, panel.MonsterPriceText, panel.MonsterFreeInfo, panel.MonsterFreeWaitText) =
+            BuyButton(root, "Warrior", "MonsterBtn", "MonsterGoldBuy", "MonsterPriceText", "MonsterFreeInfo", "MonsterFreeWait", 370);
         return root;
     }
 
-    // A buy button: its kind on top, and below either the price with a coin or the free badge.
-    static (UiButton, SceneObject, UiText, SceneObject) BuyButton(SceneObject root, string kind, string name, string paidName,
-        string priceName, string freeName, float x)
+    // A buy button: its kind on top, and below either the price with a coin or the free badge; at its
+    // corner, the countdown of its free offer.
+    static (UiButton, SceneObject, UiText, SceneObject, UiText) BuyButton(SceneObject root, string kind, string name, string paidName,
+        string priceName, string freeName, string waitName, float x)
     {
         var obj = new SceneObject(name);
         obj.SetParent(root, keepWorldPose: false);
@@ -95,7 +97,14 @@ public static class HomeLayout
         var freeText = LayoutParts.Text(free, freeName + "Text", centre, new Vector2(200, 76), Vector2.Zero, "FREE", 48);
         freeText.Bold = true;
         free.SetActive(false);
-        return (button, paid, price, free);
+
+        var wait = LayoutParts.Rounded(obj, waitName, new Vector2(0.5f, 1), new Vector2(250, 54), new Vector2(0, 6), PopupParts.Dark);
+        wait.GetComponent<UiImage>().RaycastTarget = false;
+        var waitText = LayoutParts.Text(wait, waitName + "Text", centre, new Vector2(250, 54), Vector2.Zero, "FREE IN 2:00", 30);
+        waitText.Bold = true;
+        waitText.Color = LayoutParts.Green;
+        wait.SetActive(false);
+        return (button, paid, price, free, waitText);
     }
 
     // A square button at the side with a drawn icon and a caption under it.
