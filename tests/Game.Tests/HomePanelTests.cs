@@ -41,9 +41,11 @@ public sealed class HomePanelTests
     }
 
     [Fact]
-    public void Short_of_gold_the_button_shows_its_free_face_and_gives_the_unit_without_charging()
+    public void Short_of_gold_a_ready_free_offer_gives_the_unit_without_charging_and_starts_its_cooldown()
     {
         using var f = new HomePanelFixture();
+        var dates = new FixedDates();
+        f.World.Dates = dates;
         f.Player.CreateShooterTimes = 0;
         f.Player.goldNum = 100;
         DataManager.Instance.userData.AddGoldNum(0);
@@ -51,16 +53,73 @@ public sealed class HomePanelTests
         Assert.Same(home.m_BuyBtnBgList[1], home.ArcherBtn.GetComponent<UiImage>().Sprite);
         Assert.True(home.FreeInfo.ActiveSelf);
         Assert.False(home.GoldBuy.ActiveSelf);
+        Assert.False(home.FreeWait.ActiveSelf);
 
         f.Click("ArcherBtn");
 
         Assert.Equal((100L, 0), (f.Player.goldNum, f.Player.CreateShooterTimes));
         Assert.Equal("1 1 - - - - - - - - - - - - -", f.Board.Board());
+        long now = Utils.GetTimeSeconds(dates.UtcNow);
+        Assert.Equal(now + UIHomePanel.FreeOfferSeconds, f.Player.freeShooterAt);
+        Assert.Contains("\"freeShooterAt\":" + (now + UIHomePanel.FreeOfferSeconds), f.World.Store.Get(UserData.StoreKey));
+        // Cooling down: the price again, and how long the offer takes.
+        Assert.False(home.FreeInfo.ActiveSelf);
+        Assert.True(home.GoldBuy.ActiveSelf);
+        Assert.Equal("FREE IN 2:00", home.FreeWaitText.Text);
         // The warrior's first one still costs 2, so that button stays on its price face.
         Assert.Same(home.m_BuyBtnBgList[0], home.MonsterBtn.GetComponent<UiImage>().Sprite);
         Assert.True(home.MonsterGoldBuy.ActiveSelf);
         Assert.False(home.MonsterFreeInfo.ActiveSelf);
     }
+
+    [Fact]
+    public void While_the_offer_cools_down_a_press_short_of_gold_gives_nothing_but_a_shake_and_a_no()
+    {
+        using var f = new HomePanelFixture();
+        var dates = new FixedDates();
+        f.World.Dates = dates;
+        f.Player.CreateShooterTimes = 0;
+        f.Player.goldNum = 100;
+        f.Player.freeShooterAt = Utils.GetTimeSeconds(dates.UtcNow) + 30;
+        DataManager.Instance.userData.AddGoldNum(0);
+        var button = f.Home.ArcherBtn.Owner;
+        var rest = button.Position;
+        f.Sounds.Clear();
+
+        f.Click("ArcherBtn");
+        f.Tick(2);
+        float moved = float.Abs(button.Position.X - rest.X);
+
+        Assert.Equal("1 - - - - - - - - - - - - - -", f.Board.Board());
+        Assert.Equal((100L, 0), (f.Player.goldNum, f.Player.CreateShooterTimes));
+        Assert.Equal(new[] { "NoGold" }, f.Sounds);
+        Assert.True(moved > 1, "the button did not shake");
+        f.Click("ArcherBtn");
+        f.Wait(0.5f);
+        Assert.Equal(rest, button.Position);
+
+        // The badge counts down, and the free face comes back when the offer is ready.
+        Assert.Equal("FREE IN 0:30", f.Home.FreeWaitText.Text);
+        dates.UtcNow += TimeSpan.FromSeconds(29);
+        f.Tick();
+        Assert.Equal("FREE IN 0:01", f.Home.FreeWaitText.Text);
+        dates.UtcNow += TimeSpan.FromSeconds(1);
+        f.Tick();
+        Assert.True(f.Home.FreeInfo.ActiveSelf);
+        Assert.False(f.Home.FreeWait.ActiveSelf);
+        f.Click("ArcherBtn");
+        Assert.Equal("1 1 - - - - - - - - - - - - -", f.Board.Board());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(45, 45)]
+    [InlineData(120, 120)]
+    [InlineData(-30, 0)]
+    // A clock set back holds the offer no longer than one cooldown.
+    [InlineData(100_000, 120)]
+    public void An_offer_waits_what_is_left_of_its_cooldown_and_never_more(long readyIn, long wait) =>
+        Assert.Equal(wait, UIHomePanel.FreeOfferWait(1_000_000 + readyIn, 1_000_000));
 
     [Fact]
     public void The_first_warrior_unlocks_the_warriors_and_later_ones_leave_that_mark()

@@ -145,4 +145,38 @@ public sealed class WindowScreensTests
             Assert.Equal(0, record.CreateShooterTimes);
         }
     }
+
+    [WindowFact]
+    public void A_new_player_who_has_spent_the_999_gold_gets_one_free_unit_a_kind_then_a_countdown()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("countdown.png");
+        // Shooter and warrior in turn: 2, 2, 160, 160, 287, 287 leave 101 gold, short of the next 518.
+        var buys = string.Join("\n", Enumerable.Repeat("click ArcherBtn\nwait 8\nclick MonsterBtn\nwait 8", 3));
+        Play(temp, $"""
+            waitfor ArcherBtn
+            wait 20
+            {buys}
+            # short of gold: each kind's free unit, once
+            click ArcherBtn
+            wait 8
+            click MonsterBtn
+            wait 8
+            # cooling down: nothing more
+            click ArcherBtn
+            wait 8
+            click MonsterBtn
+            waitfor FreeWait 10
+            wait 30
+            screenshot {shot}
+            """);
+
+        AssertPicture(shot);
+        var record = Stored(temp);
+        Assert.Equal(101, record.goldNum);
+        Assert.Equal((2, 2), (record.CreateShooterTimes, record.CreateWarriorTimes));
+        // The first shooter, three bought of each kind and one free of each.
+        Assert.Equal(9, record.playerPosItems.Count);
+        Assert.True(record.freeShooterAt > 0 && record.freeWarriorAt > 0);
+    }
 }

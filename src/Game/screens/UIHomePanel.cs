@@ -46,8 +46,10 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     public SceneObject MonsterGoldBuy;
     public UiText MonsterPriceText;
     public SceneObject MonsterFreeInfo;
-    /// <summary>The countdown badges of the two free offers, shown while one cools down and the gold falls short.</summary>
+    /// <summary>The countdown badges of the two free offers and their texts, shown while one cools down and the gold falls short.</summary>
+    public SceneObject FreeWait;
     public UiText FreeWaitText;
+    public SceneObject MonsterFreeWait;
     public UiText MonsterFreeWaitText;
 
     // The seconds each badge shows, so that a frame writes a text only when the count changes.
@@ -103,9 +105,9 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     {
         base.OnPanelClear();
         SettingBtn = AtlasBtn = NoADBtn = StartFightBtn = ArcherBtn = MonsterBtn = null;
-        lvText = GoldNumText = PriceText = MonsterPriceText = null;
+        lvText = GoldNumText = PriceText = MonsterPriceText = FreeWaitText = MonsterFreeWaitText = null;
         lvPersent = null;
-        GoldGet = GoldBuy = FreeInfo = MonsterGoldBuy = MonsterFreeInfo = null;
+        GoldGet = GoldBuy = FreeInfo = MonsterGoldBuy = MonsterFreeInfo = FreeWait = MonsterFreeWait = null;
     }
 
     /// <summary>
@@ -134,12 +136,12 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     /// </summary>
     public void RefreshCreateRoleInfo()
     {
-        shooterWaitShown = Refresh(Player.CreateShooterTimes, Player.freeShooterAt, PriceText, ArcherBtn, FreeInfo, GoldBuy, FreeWaitText);
-        warriorWaitShown = Refresh(Player.CreateWarriorTimes, Player.freeWarriorAt, MonsterPriceText, MonsterBtn, MonsterFreeInfo, MonsterGoldBuy, MonsterFreeWaitText);
+        shooterWaitShown = Refresh(Player.CreateShooterTimes, Player.freeShooterAt, PriceText, ArcherBtn, FreeInfo, GoldBuy, FreeWait, FreeWaitText);
+        warriorWaitShown = Refresh(Player.CreateWarriorTimes, Player.freeWarriorAt, MonsterPriceText, MonsterBtn, MonsterFreeInfo, MonsterGoldBuy, MonsterFreeWait, MonsterFreeWaitText);
     }
 
     // The seconds of countdown shown, or 0 when the badge is hidden.
-    long Refresh(int times, long freeAt, UiText price, UiButton button, SceneObject free, SceneObject paid, UiText wait)
+    long Refresh(int times, long freeAt, UiText price, UiButton button, SceneObject free, SceneObject paid, SceneObject wait, UiText waitText)
     {
         long cost = GetCreateRoleCost(times);
         price.Text = Utils.GetNumString(cost);
@@ -148,8 +150,8 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         button.GetComponent<UiImage>().Sprite = m_BuyBtnBgList[shortOfGold ? 1 : 0];
         free.SetActive(shortOfGold && seconds == 0);
         paid.SetActive(!shortOfGold || seconds > 0);
-        wait.Owner.SetActive(seconds > 0);
-        if (seconds > 0) wait.Text = Countdown(seconds);
+        wait.SetActive(seconds > 0);
+        if (seconds > 0) waitText.Text = Countdown(seconds);
         return seconds;
     }
 

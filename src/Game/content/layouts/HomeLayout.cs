@@ -63,16 +63,18 @@ public static class HomeLayout
 
         var bottom = new Vector2(0.5f, 0);
         panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), Fight, "FIGHT", 84, Color.White);
-        (panel.ArcherBtn, panel.GoldBuy, panel.PriceText, panel.FreeInfo, panel.FreeWaitText) =
+        (panel.ArcherBtn, panel.GoldBuy, panel.PriceText, panel.FreeInfo, panel.FreeWait) =
             BuyButton(root, "Archer", "ArcherBtn", "GoldBuy", "PriceText", "FreeInfo", "FreeWait", -370);
-        (panel.MonsterBtn, panel.MonsterGoldBuy, panel.MonsterPriceText, panel.MonsterFreeInfo, panel.MonsterFreeWaitText) =
+        panel.FreeWaitText = panel.FreeWait.Find("FreeWaitText").GetComponent<UiText>();
+        (panel.MonsterBtn, panel.MonsterGoldBuy, panel.MonsterPriceText, panel.MonsterFreeInfo, panel.MonsterFreeWait) =
             BuyButton(root, "Warrior", "MonsterBtn", "MonsterGoldBuy", "MonsterPriceText", "MonsterFreeInfo", "MonsterFreeWait", 370);
+        panel.MonsterFreeWaitText = panel.MonsterFreeWait.Find("MonsterFreeWaitText").GetComponent<UiText>();
         return root;
     }
 
     // A buy button: its kind on top, and below either the price with a coin or the free badge; at its
     // corner, the countdown of its free offer.
-    static (UiButton, SceneObject, UiText, SceneObject, UiText) BuyButton(SceneObject root, string kind, string name, string paidName,
+    static (UiButton, SceneObject, UiText, SceneObject, SceneObject) BuyButton(SceneObject root, string kind, string name, string paidName,
         string priceName, string freeName, string waitName, float x)
     {
         var obj = new SceneObject(name);
@@ -104,7 +106,7 @@ public static class HomeLayout
         waitText.Bold = true;
         waitText.Color = LayoutParts.Green;
         wait.SetActive(false);
-        return (button, paid, price, free, waitText);
+        return (button, paid, price, free, wait);
     }
 
     // A square button at the side with a drawn icon and a caption under it.
