@@ -189,6 +189,20 @@ public sealed class DesktopWindow : IDisposable
         return box.ToVirtual(new Vector2(mouse.X * sx, mouse.Y * sy));
     }
 
+    /// <summary>
+    /// Sets the icon of the window's title bar and task bar entry; the window keeps a copy of the
+    /// pixels. macOS shows the program's own icon instead and ignores this.
+    /// </summary>
+    public unsafe void SetIcon(Texture icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
     /// <summary>Frames a second at most; 0 lifts the cap (the benchmark times the work, not the wait).</summary>
     public void CapFrameRate(int fps) => Raylib.SetTargetFPS(fps);
 
