@@ -28,10 +28,13 @@ public static class AppIcon
     public static Texture Paint(int size)
     {
         if (size < MinimumSize) throw new ArgumentOutOfRangeException(nameof(size), $"The icon needs a side of at least {MinimumSize} pixels, not {size}.");
-        var tile = Tile(size);
-        var figures = new IconPainter { ViewDirection = viewDirection, Margin = 0.1f }.Paint(Figures(), size, size, "AppIconFigures");
+        float rimWidth = float.Max(1f, size / 40f), lineWidth = float.Max(1f, size / 96f);
+        var tile = Tile(size, rimWidth);
+        // Small icons need a wider margin, or the figures' line would run into the rim.
+        float margin = float.Max(0.1f, (rimWidth + lineWidth + 1f) / size);
+        var figures = new IconPainter { ViewDirection = viewDirection, Margin = margin }.Paint(Figures(), size, size, "AppIconFigures");
         var picture = new Texture(size, size, null, "AppIcon");
-        Compose(picture, tile, figures, float.Max(1f, size / 96f));
+        Compose(picture, tile, figures, lineWidth);
         return picture;
     }
 
@@ -56,10 +59,10 @@ public static class AppIcon
     }
 
     /// <summary>Each pixel's colour and coverage of the rounded tile: the board's dark slab lit from above, inside a sand rim.</summary>
-    static (Vector3 colour, float alpha)[] Tile(int size)
+    static (Vector3 colour, float alpha)[] Tile(int size, float rimWidth)
     {
         var pixels = new (Vector3, float)[size * size];
-        float half = size / 2f, radius = size * 0.2f, rimWidth = float.Max(1f, size / 40f);
+        float half = size / 2f, radius = size * 0.2f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
