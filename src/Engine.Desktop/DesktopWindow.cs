@@ -191,11 +191,13 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Sets the icon of the window's title bar and task bar entry; the window keeps a copy of the
-    /// pixels. macOS shows the program's own icon instead and ignores this.
+    /// pixels. macOS windows have none (the Dock shows the program's), so there it does nothing.
     /// </summary>
     public unsafe void SetIcon(Texture icon)
     {
         ArgumentNullException.ThrowIfNull(icon);
+        // Asked there, the window library would log a warning on every start.
+        if (OperatingSystem.IsMacOS()) return;
         fixed (byte* pixels = icon.Pixels)
         {
             var image = new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
