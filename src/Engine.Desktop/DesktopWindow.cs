@@ -198,6 +198,22 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowSize(Math.Clamp(width, MinimumWidth, MaximumSide), Math.Clamp(height, MinimumHeight, MaximumSide));
     }
 
+    /// <summary>
+    /// Sets the icon of the window's title bar and task bar entry; the window keeps a copy of the
+    /// pixels. macOS windows have none (the Dock shows the program's), so there it does nothing.
+    /// </summary>
+    public unsafe void SetIcon(Texture icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        // Asked there, the window library would log a warning on every start.
+        if (OperatingSystem.IsMacOS()) return;
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
     /// <summary>Frames a second at most; 0 lifts the cap (the benchmark times the work, not the wait).</summary>
     public void CapFrameRate(int fps) => Raylib.SetTargetFPS(fps);
 

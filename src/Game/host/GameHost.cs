@@ -146,7 +146,9 @@ internal sealed class GameHost
         if (!options.Headless)
         {
             var size = WindowSize.Load(AppFolders.Data);
+            var icon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize));
             window = DesktopWindow.Open("Tarnwick", size.width, size.height);
+            window.SetIcon(icon.Result);
             world.ScreenWidth = window.VirtualWidth;
             world.ScreenHeight = window.VirtualHeight;
         }
