@@ -133,15 +133,20 @@ public sealed class HomePanelTests
         Assert.Equal("1 11 11 - - - - - - - - - - - -", f.Board.Board());
     }
 
+    // The bar fills on the way to the next boss and is full at the boss, which it announces.
     [Theory]
-    [InlineData(1, 0.1f)]
-    [InlineData(10, 0f)]
-    [InlineData(19, 0.9f)]
-    public void Level_and_its_progress_in_the_block_of_ten_are_shown(int level, float fill)
+    [InlineData(1, 0.1f, false)]
+    [InlineData(9, 0.9f, false)]
+    [InlineData(10, 1f, true)]
+    [InlineData(11, 0.1f, false)]
+    [InlineData(19, 0.9f, false)]
+    [InlineData(20, 1f, true)]
+    public void Level_its_way_to_the_next_boss_and_the_boss_are_shown(int level, float fill, bool boss)
     {
         using var f = new HomePanelFixture(BoardFixture.Record("1:1", level: level));
         Assert.Equal("LEVEL " + level, f.Home.lvText.Text);
         Assert.Equal(fill, f.Home.lvPersent.FillAmount);
+        Assert.Equal(boss, f.Home.BossMark.ActiveSelf);
     }
 
     [Fact]

@@ -179,4 +179,41 @@ public sealed class WindowScreensTests
         Assert.Equal(9, record.playerPosItems.Count);
         Assert.True(record.freeShooterAt > 0 && record.freeWarriorAt > 0);
     }
+
+    // Pixels of the first steps' arrow in a band of the picture (fractions of its height, from the top).
+    static int HintPixels(string path, float top, float bottom)
+    {
+        var picture = Texture.Decode(File.ReadAllBytes(path), Path.GetFileName(path));
+        var c = HomeLayout.HintColour;
+        int r = (int)(c.R * 255), g = (int)(c.G * 255), b = (int)(c.B * 255), count = 0;
+        for (int y = (int)(top * picture.Height); y < (int)(bottom * picture.Height); y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                int i = (y * picture.Width + x) * 4;
+                if (Math.Abs(picture.Pixels[i] - r) <= 8 && Math.Abs(picture.Pixels[i + 1] - g) <= 8 && Math.Abs(picture.Pixels[i + 2] - b) <= 8) count++;
+            }
+        return count;
+    }
+
+    [WindowFact]
+    public void A_new_player_sees_the_merge_hint_over_the_board_and_it_is_gone_after_the_merge()
+    {
+        using var temp = new TempFolder();
+        string before = temp.File("before.png"), after = temp.File("after.png");
+        Play(temp, $"""
+            waitfor ArcherBtn
+            click ArcherBtn
+            wait 70
+            screenshot {before}
+            drag player:1 player:0
+            waitfor CloseBtn 120
+            click CloseBtn
+            wait 80
+            screenshot {after}
+            """);
+
+        // The band over the player's first two rows, between the caption and the buy buttons.
+        Assert.True(HintPixels(before, 0.55f, 0.72f) > 200, "no merge arrow over the board for a new player");
+        Assert.Equal(0, HintPixels(after, 0.55f, 0.72f));
+    }
 }

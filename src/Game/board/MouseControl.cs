@@ -253,6 +253,7 @@ public sealed class MouseControl : Component
         m_CheckedGridControl?.Occupy(null);
         SoundManager.Instance.PlaySound("Sound/Merge", SoundManager.MergePitch(role.star));
 
+        data.userData.MarkFirstStep(UserData.FirstStep.Merge);
         var record = data.userData.MyPlayerData;
         if (role.type == (int)PeopleType.Shooter && role.id > record.m_ChessPiecesIconID1)
         {

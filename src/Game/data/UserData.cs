@@ -30,7 +30,13 @@ public sealed class UserData
         /// <summary>When each kind's free offer is ready again (Unix seconds; 0, ready): a free unit starts its cooldown.</summary>
         public long freeShooterAt;
         public long freeWarriorAt;
+        /// <summary>The first steps the player has taken (<see cref="FirstStep"/> bits): each one's hint is shown until it is done.</summary>
+        public int firstStepsDone;
     }
+
+    /// <summary>The first steps a new player is shown, in order: buy a unit, merge two, start a battle.</summary>
+    [Flags]
+    public enum FirstStep { None = 0, Buy = 1, Merge = 2, Fight = 4, All = Buy | Merge | Fight }
 
     /// <summary>A unit on the player's half: cell number (index + 1) and role id.</summary>
     public sealed class PlayerPosItem
@@ -48,7 +54,10 @@ public sealed class UserData
     public const int MaxRecordChars = 1 << 20;
 
     /// <summary>Fields added after records were first stored: a record from before lacks them, and they take the new player's value unremarked.</summary>
-    static readonly string[] LaterFields = { nameof(PlayerData.unpaidReward), nameof(PlayerData.freeShooterAt), nameof(PlayerData.freeWarriorAt) };
+    static readonly string[] LaterFields =
+    {
+        nameof(PlayerData.unpaidReward), nameof(PlayerData.freeShooterAt), nameof(PlayerData.freeWarriorAt), nameof(PlayerData.firstStepsDone),
+    };
 
     string storedText = "";
     bool storedTextKept;
@@ -100,6 +109,9 @@ public sealed class UserData
         }
         loose.RemoveAll(note => Array.Exists(LaterFields, f => note == f + ": absent"));
         playerData.playerPosItems ??= new List<PlayerPosItem>();
+        // A player who has bought or won before knows the first steps, whatever the record says of them.
+        if (playerData.level > 1 || playerData.CreateShooterTimes >= 0 || playerData.CreateWarriorTimes >= 0)
+            playerData.firstStepsDone = (int)FirstStep.All;
         var faults = Mend(playerData, roles);
         if (loose.Count > 0) Log.Warning($"The stored player record was read as well as it could be ({string.Join("; ", loose)}); what it left out takes a new player's value.");
         foreach (var fault in faults) Log.Error($"The stored player record {fault}.");
@@ -249,6 +261,16 @@ public sealed class UserData
         Log.Info($"The last battle's reward of {owed} gold was not taken before the game closed; it is paid now.");
         PayReward(owed);
     }
+
+    /// <summary>The player has taken one of the first steps; its hint is gone for good.</summary>
+    public void MarkFirstStep(FirstStep step)
+    {
+        if ((playerData.firstStepsDone & (int)step) != 0) return;
+        playerData.firstStepsDone |= (int)step;
+        SavePlayerData();
+    }
+
+    public bool HasTaken(FirstStep step) => (playerData.firstStepsDone & (int)step) != 0;
 
     /// <summary>A kind's free offer was taken: it is ready again at that moment (Unix seconds).</summary>
     public void SaveFreeOfferTaken(PeopleType kind, long readyAt)

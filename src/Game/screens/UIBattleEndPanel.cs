@@ -24,6 +24,8 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
     // Widgets, set up with the layout.
     public SceneObject Victory;
     public SceneObject Defeat;
+    /// <summary>Under a defeat, what helps.</summary>
+    public SceneObject DefeatTip;
     public UiText EarnedGoldNum;
     public UiImage TurntableBg;
     public UiImage RotaryNeedle;
@@ -61,6 +63,7 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         var data = mPrivateData;
         Victory.SetActive(data.isVictory);
         Defeat.SetActive(!data.isVictory);
+        DefeatTip.SetActive(!data.isVictory);
         EarnedGoldNum.Text = "+" + data.rewardGold;
         if (data.isVictory) User.SaveLevel(User.MyPlayerData.level + 1);
         User.SaveUnpaidReward(data.rewardGold);
@@ -80,7 +83,7 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
     protected override void OnPanelClear()
     {
         base.OnPanelClear();
-        Victory = Defeat = GoldGet = null;
+        Victory = Defeat = DefeatTip = GoldGet = null;
         EarnedGoldNum = AdRewardGoldNum = null;
         TurntableBg = RotaryNeedle = null;
         AdRewardBtn = ThanksBtn = null;

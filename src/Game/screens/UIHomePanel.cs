@@ -34,6 +34,8 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     public UiButton AtlasBtn;
     public UiText lvText;
     public UiImage lvPersent;
+    /// <summary>"BOSS" at the end of the level bar, shown at every tenth level, before its fight.</summary>
+    public SceneObject BossMark;
     public UiText GoldNumText;
     public SceneObject GoldGet;
     public UiButton NoADBtn;
@@ -75,7 +77,9 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     {
         ShowGold();
         lvText.Text = "LEVEL " + Player.level;
-        lvPersent.FillAmount = Player.level % 10 / 10f;
+        // The way to the next boss: a tenth a level, full at the boss itself.
+        lvPersent.FillAmount = ((Player.level - 1) % 10 + 1) / 10f;
+        BossMark.SetActive(IsBossLevel(Player.level));
         Log.Info("role.name=====" + DataManager.Instance.role_Config.GetRoleItem(ShooterRole)?.name);
         IsShowOfflineReward();
         RefreshCreateRoleInfo();
@@ -107,8 +111,12 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         SettingBtn = AtlasBtn = NoADBtn = StartFightBtn = ArcherBtn = MonsterBtn = null;
         lvText = GoldNumText = PriceText = MonsterPriceText = FreeWaitText = MonsterFreeWaitText = null;
         lvPersent = null;
+        BossMark = null;
         GoldGet = GoldBuy = FreeInfo = MonsterGoldBuy = MonsterFreeInfo = FreeWait = MonsterFreeWait = null;
     }
+
+    /// <summary>Every tenth level adds a boss to its enemies.</summary>
+    public static bool IsBossLevel(int level) => level > 0 && level % 10 == 0;
 
     /// <summary>
     /// Price of the next unit of a kind bought <paramref name="times"/> times so far: 2 for the
@@ -172,6 +180,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     {
         if (!Accepts(PlayInput.StartBattle)) return;
         SoundManager.Instance.PlaySound("Sound/BtnClick");
+        User.MarkFirstStep(UserData.FirstStep.Fight);
         PeopleCollection.GetInstance.BeginBattle();
         var panels = World.Panels;
         CloseSelf();
@@ -209,6 +218,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         if (!Accepts(PlayInput.Buy) || !HasFreeCell()) return;
         if (!Pay(PeopleType.Shooter, ArcherBtn)) return;
         SoundManager.Instance.PlaySound("Sound/BtnClick");
+        User.MarkFirstStep(UserData.FirstStep.Buy);
         Greate(ShooterRole);
     }
 
@@ -220,6 +230,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         SoundManager.Instance.PlaySound("Sound/BtnClick");
         // Before the unit's placements are saved, so that the mark goes into the store with them.
         if (Player.m_ChessPiecesIconID2 == 0) Player.m_ChessPiecesIconID2 = WarriorRole;
+        User.MarkFirstStep(UserData.FirstStep.Buy);
         Greate(WarriorRole);
     }
 

@@ -21,6 +21,8 @@ public sealed class UIOfflineRewardPanel : ScreenPanel<UIOfflineRewardPanelData>
     public UiButton DoubleRewardBtn;
     public UiButton GetRewardBtn;
     public UiText GoldNumText;
+    /// <summary>What the gold pays for: "GOLD FOR 27 MINUTES".</summary>
+    public UiText TimeText;
 
     static UserData User => DataManager.Instance.userData;
 
@@ -55,6 +57,8 @@ public sealed class UIOfflineRewardPanel : ScreenPanel<UIOfflineRewardPanelData>
     protected override void OnPanelOpen(object record)
     {
         GoldNumText.Text = mPrivateData.rewardGoldNum.ToString();
+        long minutes = mPrivateData.rewardGoldNum / 60;
+        TimeText.Text = minutes == 1 ? "GOLD FOR 1 MINUTE" : $"GOLD FOR {minutes} MINUTES";
         Log.Info($"The offline reward offers {mPrivateData.rewardGoldNum} gold.");
     }
 
@@ -65,6 +69,7 @@ public sealed class UIOfflineRewardPanel : ScreenPanel<UIOfflineRewardPanelData>
         DoubleRewardBtn = null;
         GetRewardBtn = null;
         GoldNumText = null;
+        TimeText = null;
     }
 
     public void GetReward() => Collect(mPrivateData.rewardGoldNum);

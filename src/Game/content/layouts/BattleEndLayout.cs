@@ -44,6 +44,10 @@ public static class BattleEndLayout
         panel.EarnedGoldNum.AlignX = TextAlignX.Left;
 
         Wheel(window, panel, new Vector2(0, 60));
+        var tip = LayoutParts.Text(window, "DefeatTip", new Vector2(0.5f, 0), new Vector2(880, 60), new Vector2(0, 410),
+            "Merge equal units and buy more, then try again", 34);
+        tip.Color = PopupParts.Muted;
+        panel.DefeatTip = tip.Owner;
 
         var bonus = PopupParts.Button(window, "AdRewardBtn", new Vector2(0.5f, 0), new Vector2(640, 170), new Vector2(0, 270),
             LayoutParts.Green, "", 40, Color.White);

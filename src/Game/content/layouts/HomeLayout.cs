@@ -29,10 +29,14 @@ public static class HomeLayout
             Face("BuyFaceAffordable", Color.FromBytes(104, 206, 112), Color.FromBytes(44, 138, 66)),
             Face("BuyFaceShort", Color.FromBytes(128, 136, 160), Color.FromBytes(78, 84, 104)),
         };
-        resources.RegisterTemplate(new ObjectTemplate("UI/" + UIHomePanel.NAME, () => Build(faces)));
+        var arrow = ArrowSprite();
+        resources.RegisterTemplate(new ObjectTemplate("UI/" + UIHomePanel.NAME, () => Build(faces, arrow)));
     }
 
-    static SceneObject Build(List<Sprite> faces)
+    /// <summary>The colour of the first steps' arrow, which no other widget wears.</summary>
+    public static readonly Color HintColour = Color.FromBytes(255, 222, 60);
+
+    static SceneObject Build(List<Sprite> faces, Sprite arrow)
     {
         var root = new SceneObject(UIHomePanel.NAME);
         var panel = root.AddComponent<UIHomePanel>();
@@ -56,10 +60,15 @@ public static class HomeLayout
         panel.lvPersent = fill.GetComponent<UiImage>();
         panel.lvPersent.FillMethod = FillMethod.Horizontal;
         panel.lvPersent.FillAmount = 0;
+        panel.BossMark = LayoutParts.Rounded(top, "BossMark", new Vector2(1, 0.5f), new Vector2(120, 48), new Vector2(-56, -36), Color.FromBytes(214, 58, 58));
+        var boss = LayoutParts.Text(panel.BossMark, "BossText", centre, new Vector2(120, 48), Vector2.Zero, "BOSS", 30);
+        boss.Bold = true;
+        panel.BossMark.SetActive(false);
 
         panel.SettingBtn = SideButton(root, "SettingBtn", new Vector2(AtlasBtnAt.X, AtlasBtnAt.Y + 180), PopupParts.Blue, "SETTINGS", Gear);
         panel.AtlasBtn = SideButton(root, "AtlasBtn", AtlasBtnAt, Violet, "CARDS", Cards);
-        panel.NoADBtn = SideButton(root, "NoADBtn", new Vector2(-AtlasBtnAt.X, AtlasBtnAt.Y + 180), Amber, "NO ADS", NoAds);
+        // It opens the card of the first hero: on the desktop there is no advertisement to take away.
+        panel.NoADBtn = SideButton(root, "NoADBtn", new Vector2(-AtlasBtnAt.X, AtlasBtnAt.Y + 180), Amber, "HERO", HeroCard);
 
         var bottom = new Vector2(0.5f, 0);
         panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), Fight, "FIGHT", 84, Color.White);
@@ -69,7 +78,68 @@ public static class HomeLayout
         (panel.MonsterBtn, panel.MonsterGoldBuy, panel.MonsterPriceText, panel.MonsterFreeInfo, panel.MonsterFreeWait) =
             BuyButton(root, "Warrior", "MonsterBtn", "MonsterGoldBuy", "MonsterPriceText", "MonsterFreeInfo", "MonsterFreeWait", 370);
         panel.MonsterFreeWaitText = panel.MonsterFreeWait.Find("MonsterFreeWaitText").GetComponent<UiText>();
+        Hints(root, panel, arrow);
         return root;
+    }
+
+    // Over everything else of the screen, and taking no touches.
+    static void Hints(SceneObject root, UIHomePanel panel, Sprite arrow)
+    {
+        var holder = new SceneObject("FirstStepHints");
+        holder.SetParent(root, keepWorldPose: false);
+        holder.AddComponent<UiRect>();
+        var hints = holder.AddComponent<FirstStepHints>();
+        hints.Home = panel;
+        hints.Arrow = LayoutParts.Box(holder, "HintArrow", PopupParts.Centre, new Vector2(96, 128), Vector2.Zero, Color.White);
+        var image = hints.Arrow.GetComponent<UiImage>();
+        image.Sprite = arrow;
+        image.RaycastTarget = false;
+        hints.Caption = LayoutParts.Rounded(holder, "HintCaption", PopupParts.Centre, new Vector2(820, 96), new Vector2(0, -40), Color.FromBytes(20, 24, 38, 225));
+        hints.Caption.GetComponent<UiImage>().RaycastTarget = false;
+        hints.CaptionText = LayoutParts.Text(hints.Caption, "HintText", PopupParts.Centre, new Vector2(800, 90), Vector2.Zero, "", 44);
+        hints.CaptionText.Bold = true;
+        hints.CaptionText.Color = HintColour;
+        hints.Arrow.SetActive(false);
+        hints.Caption.SetActive(false);
+    }
+
+    // An arrow pointing down, in the hint's colour with a dark rim, so that it reads on the board and on buttons alike.
+    static Sprite ArrowSprite()
+    {
+        const int w = 96, h = 128;
+        // Image rows run top to bottom; the tip is at the bottom.
+        Vector2[] shape = { new(33, 4), new(63, 4), new(63, 62), new(90, 62), new(48, 124), new(6, 62), new(33, 62) };
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float d = SignedDistance(shape, p);
+                // Inside: the fill; within 6 pixels outside: the rim; the edges blend over a pixel.
+                float rim = Math.Clamp(6.5f - d, 0f, 1f), fill = Math.Clamp(0.5f - d, 0f, 1f);
+                var c = Color.Lerp(Color.FromBytes(40, 28, 8), HintColour, fill);
+                int i = (y * w + x) * 4;
+                rgba[i] = (byte)(c.R * 255);
+                rgba[i + 1] = (byte)(c.G * 255);
+                rgba[i + 2] = (byte)(c.B * 255);
+                rgba[i + 3] = (byte)(rim * 255);
+            }
+        return new Sprite(new Texture(w, h, rgba, "HintArrow"), "HintArrow");
+    }
+
+    // Distance from the polygon's edge: negative inside.
+    static float SignedDistance(Vector2[] polygon, Vector2 p)
+    {
+        float best = float.MaxValue;
+        bool inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            Vector2 a = polygon[j], b = polygon[i], ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = float.Min(best, Vector2.Distance(p, a + t * ab));
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) * ab.X / ab.Y) inside = !inside;
+        }
+        return inside ? -best : best;
     }
 
     // A buy button: its kind on top, and below either the price with a coin or the free badge; at its
@@ -142,14 +212,16 @@ public static class HomeLayout
         Clear(LayoutParts.Rounded(front, "Gem", PopupParts.Centre, new Vector2(20, 20), Vector2.Zero, LayoutParts.Gold));
     }
 
-    static void NoAds(SceneObject icon)
+    // A card with a star: one hero's card.
+    static void HeroCard(SceneObject icon)
     {
-        Clear(LayoutParts.Rounded(icon, "Ring", PopupParts.Centre, new Vector2(80, 80), Vector2.Zero, Color.White));
-        Clear(LayoutParts.Rounded(icon, "Inside", PopupParts.Centre, new Vector2(62, 62), Vector2.Zero, Amber));
-        var ad = LayoutParts.Text(icon, "Ad", PopupParts.Centre, new Vector2(70, 50), Vector2.Zero, "AD", 34);
-        ad.Bold = true;
-        var slash = Clear(LayoutParts.Box(icon, "Slash", PopupParts.Centre, new Vector2(84, 9), Vector2.Zero, Color.White));
-        slash.LocalEulerAngles = new Vector3(0, 0, -45);
+        var card = Clear(LayoutParts.Rounded(icon, "Card", PopupParts.Centre, new Vector2(60, 80), Vector2.Zero, Color.White));
+        for (int i = 0; i < 2; i++)
+        {
+            var point = Clear(LayoutParts.Box(card, "Star" + i, PopupParts.Centre, new Vector2(30, 30), new Vector2(0, 6), Amber));
+            point.LocalEulerAngles = new Vector3(0, 0, 45 * i);
+        }
+        Clear(LayoutParts.Box(card, "Name", PopupParts.Centre, new Vector2(36, 7), new Vector2(0, -24), Amber));
     }
 
     // Decoration that lets touches through to the button it sits on.

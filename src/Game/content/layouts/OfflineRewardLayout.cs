@@ -4,7 +4,11 @@ using tarnwick;
 
 namespace Game;
 
-/// <summary>The offline reward offer: the gold on offer under a coin, and the plain and doubled claims.</summary>
+/// <summary>
+/// The offer of gold for time: what it is (a time bonus, a gold a second since the last one, up to
+/// its cap), the gold on offer under a coin with the time it counts, and the plain and doubled claims.
+/// It comes after any battle once enough time has passed, so it never claims the player was away.
+/// </summary>
 public static class OfflineRewardLayout
 {
     public static void Register(ResourceLibrary resources) =>
@@ -15,10 +19,10 @@ public static class OfflineRewardLayout
         var root = new SceneObject(UIOfflineRewardPanel.NAME);
         var panel = root.AddComponent<UIOfflineRewardPanel>();
         PopupParts.Backdrop(root, "Backdrop");
-        var window = PopupParts.Window(root, new Vector2(940, 1000), new Vector2(0, 40), "OFFLINE REWARD");
+        var window = PopupParts.Window(root, new Vector2(940, 1000), new Vector2(0, 40), "TIME BONUS");
 
-        var note = LayoutParts.Text(window, "Note", new Vector2(0.5f, 1), new Vector2(820, 60), new Vector2(0, -185),
-            "Gold gathered while you were away", 38);
+        var note = LayoutParts.Text(window, "Note", new Vector2(0.5f, 1), new Vector2(860, 60), new Vector2(0, -185),
+            $"One gold a second since your last bonus, up to {UIOfflineRewardPanel.MaxOfflineReward / 60} minutes", 34);
         note.Color = PopupParts.Muted;
 
         LayoutParts.Coin(window, "GoldIcon", PopupParts.Centre, 170, new Vector2(0, 140));
@@ -26,8 +30,8 @@ public static class OfflineRewardLayout
         panel.GoldNumText = LayoutParts.Text(window, "GoldNumText", PopupParts.Centre, new Vector2(800, 140), new Vector2(0, -50), "0", 120);
         panel.GoldNumText.Bold = true;
         panel.GoldNumText.Color = LayoutParts.Gold;
-        var unit = LayoutParts.Text(window, "GoldUnit", PopupParts.Centre, new Vector2(400, 60), new Vector2(0, -140), "GOLD", 40);
-        unit.Color = PopupParts.Muted;
+        panel.TimeText = LayoutParts.Text(window, "TimeText", PopupParts.Centre, new Vector2(800, 60), new Vector2(0, -140), "GOLD", 40);
+        panel.TimeText.Color = PopupParts.Muted;
 
         var bottom = new Vector2(0.5f, 0);
         var size = new Vector2(390, 140);
