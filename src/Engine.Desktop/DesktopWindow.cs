@@ -95,13 +95,13 @@ public sealed class DesktopWindow : IDisposable
     public float FrameSeconds => Raylib.GetFrameTime();
 
     /// <summary>
-    /// Before the world's tick: F11 (as the world's input heard it in the last tick, so a scripted
-    /// key works as a real one), a resize (the world's screen size follows the picture), and
+    /// Before the frame's ticks: the keys that went down since the last frame are kept for the next
+    /// tick (a frame may run none), a resize (the world's screen size follows the picture), and
     /// minimising or focus changes reported to the world.
     /// </summary>
     public void BeginFrame(World world)
     {
-        if (world.Input.KeyDown("F11")) Raylib.ToggleBorderlessWindowed();
+        Input.Collect();
         bool nowMinimized = Raylib.IsWindowMinimized();
         if (nowMinimized != minimized)
         {
@@ -189,6 +189,12 @@ public sealed class DesktopWindow : IDisposable
         float sx = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetRenderHeight() / Raylib.GetScreenHeight() : 1f;
         return box.ToVirtual(new Vector2(mouse.X * sx, mouse.Y * sy));
+    }
+
+    /// <summary>After each tick of the world: F11 as its input heard it, so that a script's key works as a real one.</summary>
+    public void AfterTick(World world)
+    {
+        if (world.Input.KeyDown("F11")) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Makes the window this size (within its minimum and the largest side), as a player dragging its edge would.</summary>

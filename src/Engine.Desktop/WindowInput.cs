@@ -15,8 +15,20 @@ public sealed class WindowInput : IInputSource
     static readonly HashSet<string> Names = new(KeyNames.Values, StringComparer.OrdinalIgnoreCase);
     readonly DesktopWindow window;
     readonly List<ButtonEvents.Heard> heard = new();
+    // Heard since the last tick: raylib forgets its keys and the right button's press at every
+    // frame's end, and a frame may run no tick.
+    readonly List<string> keys = new();
+    bool secondary;
 
     public WindowInput(DesktopWindow window) { this.window = window; }
+
+    /// <summary>Once a drawn frame, before its ticks: keeps what raylib would forget at the frame's end.</summary>
+    public void Collect()
+    {
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (KeyNames.TryGetValue(key, out var name)) keys.Add(name);
+        if (!ButtonEvents.Hooked && Raylib.IsMouseButtonPressed(MouseButton.Right)) secondary = true;
+    }
 
     public void Poll(RawInput raw)
     {
@@ -33,12 +45,10 @@ public sealed class WindowInput : IInputSource
                 else if (e.Button == MouseButton.Right && e.Down) raw.SecondaryDown = true;
             }
         }
-        else
-        {
-            raw.SecondaryDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
-        }
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (KeyNames.TryGetValue(key, out var name)) raw.KeysDown.Add(name);
+        raw.SecondaryDown |= secondary;
+        raw.KeysDown.AddRange(keys);
+        keys.Clear();
+        secondary = false;
     }
 
     /// <summary>Whether the name is one of a key the window reports (any case), as a script's key action must be.</summary>

@@ -13,7 +13,6 @@ internal sealed class GameHost
     /// <summary>The game quit with progress that could not be written (a full disk, a lock held until the end).</summary>
     public const int NotSaved = 4;
     public const string StoreFileName = "store.db";
-    const float HeadlessFrameSeconds = 1f / 60f;
     static readonly TimeSpan QuitSaveLimit = TimeSpan.FromSeconds(3);
 
     readonly HostOptions options;
@@ -24,6 +23,7 @@ internal sealed class GameHost
     ScriptRunner script;
     FolderLock folderLock;
     QuitSignals signals;
+    readonly FrameSteps clock = new();
 
     public GameHost(HostOptions options) { this.options = options; }
 
@@ -205,7 +205,13 @@ internal sealed class GameHost
                 return 0;
             }
 
-            world.Tick(window == null ? HeadlessFrameSeconds : window.FrameSeconds);
+            // Headless, a frame is one step; in the window, the steps the time that passed holds.
+            int steps = window == null ? 1 : clock.Take(window.FrameSeconds, 1);
+            for (int i = 0; i < steps && !world.QuitRequested; i++)
+            {
+                world.Tick(FrameSteps.Step);
+                window?.AfterTick(world);
+            }
             SaveNotice.CommitFrame(world, store);
             if (window != null)
             {
