@@ -25,8 +25,9 @@ public sealed class WindowInput : IInputSource
     /// <summary>Once a drawn frame, before its ticks: keeps what raylib would forget at the frame's end.</summary>
     public void Collect()
     {
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (KeyNames.TryGetValue(key, out var name)) keys.Add(name);
+            if (KeyNames.TryGetValue(key, out var name)) keys.Add(control && !IsControl(key) ? ControlPrefix + name : name);
         if (!ButtonEvents.Hooked && Raylib.IsMouseButtonPressed(MouseButton.Right)) secondary = true;
     }
 
@@ -51,8 +52,14 @@ public sealed class WindowInput : IInputSource
         secondary = false;
     }
 
-    /// <summary>Whether the name is one of a key the window reports (any case), as a script's key action must be.</summary>
-    public static bool IsKeyName(string name) => Names.Contains(name);
+    /// <summary>A key that goes down while Control is held is named with this before it: "Ctrl+Z".</summary>
+    public const string ControlPrefix = "Ctrl+";
+
+    static bool IsControl(int key) => key is (int)KeyboardKey.LeftControl or (int)KeyboardKey.RightControl;
+
+    /// <summary>Whether the name is one of a key the window reports (any case, "Ctrl+" before it too), as a script's key action must be.</summary>
+    public static bool IsKeyName(string name) =>
+        Names.Contains(name.StartsWith(ControlPrefix, StringComparison.OrdinalIgnoreCase) ? name[ControlPrefix.Length..] : name);
 
     /// <summary>The engine's name of a raylib key: "A", "Space", "Escape", "F11", digits as "0" to "9".</summary>
     public static string NameOf(KeyboardKey key) => KeyNames.TryGetValue((int)key, out var name) ? name : null;

@@ -84,7 +84,7 @@ public sealed class MonkeyTests
             double r = random.NextDouble();
             if (r < 0.35) ClickAWidget();
             else if (r < 0.7) DragAUnit();
-            else if (r < 0.8) Key(Pick("Space", "Space", "Escape", "F11", "P", "1"));
+            else if (r < 0.8) Key(Pick("Space", "Space", "Escape", "F11", "P", "1", "Ctrl+Z"));
             else if (r < 0.9) PokeAnywhere();
             else Idle(random.Next(1, 60));
         }
@@ -135,10 +135,11 @@ public sealed class MonkeyTests
             steps.Enqueue(hand.Release);
         }
 
-        // Over a cell of either half, or anywhere on the screen.
+        // Over a cell of either half, the sell slot (where the start button is), or anywhere on the screen.
         Vector2 TargetPixel(ViewCamera camera)
         {
             var session = GameSession.Of(World);
+            if (random.Next(8) == 0 && World.Ui.FindWidget("StartFightBtn") is { } fight) return World.Ui.GetScreenCenter(fight);
             BoardHalf half = random.Next(3) switch { 0 => session.enemyHalf, 1 => session.playerHalf, _ => null };
             if (half == null || half.Cells.Count == 0)
                 return new Vector2(random.Next(World.ScreenWidth), random.Next(World.ScreenHeight));

@@ -251,6 +251,8 @@ public sealed class PeopleCollection : Component
     {
         GameDataListeningMgr.m_IsPlayGame = true;
         DataManager.Instance.m_EnemyHurtFoldReward = 0;
+        // A battle is a line under the moves of the board: none before it can be taken back.
+        BoardHistory.Of(GameSession.Of(World)).Clear();
         PlayerFindAttackTarget();
         EnemyFindAttackTarget();
     }

@@ -5,4 +5,5 @@ public sealed partial class GameSession
 {
     internal PlayerGridControl playerHalf;
     internal EnemyGridControl enemyHalf;
+    internal BoardHistory boardHistory;
 }

@@ -5,11 +5,15 @@ namespace Game;
 
 /// <summary>
 /// The board's touch input between battles: pick up one of the player's units, drag it, and on
-/// release place it on an empty cell, swap it with another unit, merge it with an equal one, or
-/// send it back. When the scene starts it re-creates the saved units and the level's enemies.
+/// release place it on an empty cell, swap it with another unit, merge it with an equal one, sell
+/// it on the sell slot, or send it back; and take back the moves since the last battle (Ctrl+Z).
+/// When the scene starts it re-creates the saved units and the level's enemies.
 /// </summary>
 public sealed class MouseControl : Component
 {
+    /// <summary>What a unit sells for, per grade-1 unit it is made of (a figure of the balance): half the price of the second unit of a kind.</summary>
+    public const long SellValuePerUnit = 80;
+
     /// <summary>The board overlay, shown and hidden on the <see cref="MEventType.FightGrid"/> event.</summary>
     public SceneObject m_FightGrid;
     /// <summary>The held unit, or null; a non-player unit hit by a touch is kept here but never moved.</summary>
@@ -97,10 +101,14 @@ public sealed class MouseControl : Component
         return -1;
     }
 
+    /// <summary>What a unit of the grade sells for: the grade-1 units it is made of, at <see cref="SellValuePerUnit"/> each.</summary>
+    public static long SellValue(int grade) => Gold.Times(SellValuePerUnit, 1 << Math.Clamp(grade - 1, 0, 30));
+
     protected override void OnFrame()
     {
         var input = World.Input;
         if (input.KeyDown("Space")) Log.Info("空格");
+        if (input.KeyDown("Ctrl+Z")) UndoLastMove();
         if (input.TouchCount != 1) return;
         var camera = ViewCamera.FindMain(World);
         if (camera == null) return;
@@ -110,7 +118,7 @@ public sealed class MouseControl : Component
         if (input.PointerDown && phases.Accepts(PlayInput.PickUp)) PickUp(camera, input.PointerPosition);
         if (!Holding || !phases.Accepts(PlayInput.Hold)) return;
         if (input.SecondaryDown || input.KeyDown("Escape")) Cancel();
-        else if (input.PointerUp) Drop();
+        else if (input.PointerUp) Drop(input.PointerPosition);
         else if (input.PointerHeld) Drag(camera, input.PointerPosition);
     }
 
@@ -121,6 +129,7 @@ public sealed class MouseControl : Component
         m_ChessPiecesControl = hit.Collider.Owner.GetComponent<ChessPiecesBaseControl>();
         if (!Holding) return;
         var unit = m_ChessPiecesControl;
+        BoardHistory.Of(GameSession.Of(World)).Begin(DataManager.Instance.userData.MyPlayerData);
         GameDataListeningMgr.m_IsCanStartGame = false;
         unit.m_OriginallyChessPiecesPos = unit.Owner.Position;
         unit.m_OriginallyChessPiecesSize = unit.Owner.LocalScale;
@@ -145,11 +154,17 @@ public sealed class MouseControl : Component
             if (!m_OuterGlow[i].IsOn) m_OuterGlow[i].On(Color.Green, Color.Green, 1f);
     }
 
-    void Drop()
+    void Drop(Vector2 pointer)
     {
         var unit = m_ChessPiecesControl;
         var roster = PeopleCollection.GetInstance;
         unit.Owner.LocalScale = unit.m_OriginallyChessPiecesSize;
+        if (GameSession.Of(World).SellSlotAt?.Invoke(pointer) == true)
+        {
+            Sell(unit);
+            LetGo();
+            return;
+        }
         // The drop rests on the last cell the unit's own ray found under it.
         var target = unit.m_OneselfChessGridControl;
         if (target != null && target.m_IsFull)
@@ -187,11 +202,58 @@ public sealed class MouseControl : Component
         LetGo();
     }
 
+    // Off the board for gold, unless it is the last unit on it; the moves before cannot be taken back.
+    void Sell(ChessPiecesBaseControl unit)
+    {
+        unit.m_CurrentChessGridControl?.SetUpMaterial(false);
+        var roster = PeopleCollection.GetInstance;
+        if (roster.m_ShowPlayers.Count <= 1)
+        {
+            Return(unit);
+            roster.SavePlayerPos();
+            SoundManager.Instance.PlaySound("Sound/NoGold");
+            return;
+        }
+        long gold = SellValue(unit.Grade);
+        unit.m_CurrentChessGridControl = null;
+        unit.Owner.SetActive(false);
+        roster.SavePlayerPos();
+        BoardHistory.Of(GameSession.Of(World)).Clear();
+        DataManager.Instance.userData.AddGoldNum(gold);
+        SoundManager.Instance.PlaySound("Sound/GoldGet");
+        PlayerGridControl.GetInstance.Overflow();
+        Log.Info($"A unit of role {unit.m_ID} was sold for {gold} gold.");
+    }
+
+    /// <summary>
+    /// Takes back the last move made on the board since the last battle or purchase (a drag, a swap,
+    /// a merge): the board and the record stand as they did before it. Only at home.
+    /// </summary>
+    public bool UndoLastMove()
+    {
+        var session = GameSession.Of(World);
+        if (!session.Phases.Accepts(PlayInput.Undo)) return false;
+        var before = BoardHistory.Of(session).TakeLast();
+        if (before == null) return false;
+        var half = PlayerGridControl.GetInstance;
+        for (int i = 0; i < half.Cells.Count; i++)
+            half.Cells[i].m_CurrentChessPieces?.SetActive(false);
+        var user = DataManager.Instance.userData;
+        var record = user.MyPlayerData;
+        record.m_ChessPiecesIconID1 = before.Value.BestShooter;
+        record.m_ChessPiecesIconID2 = before.Value.BestWarrior;
+        RestoreUnits(before.Value.Placements.ToArray());
+        PeopleCollection.GetInstance.SavePlayerPos();
+        half.Overflow();
+        return true;
+    }
+
     void LetGo()
     {
         for (int i = 0; i < m_OuterGlow.Count; i++) m_OuterGlow[i].Off();
         m_OuterGlow.Clear();
         m_ChessPiecesControl = null;
+        BoardHistory.Of(GameSession.Of(World)).End(DataManager.Instance.userData.MyPlayerData);
         GameDataListeningMgr.m_IsCanStartGame = true;
     }
 

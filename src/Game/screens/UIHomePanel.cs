@@ -53,6 +53,11 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     public UiText FreeWaitText;
     public SceneObject MonsterFreeWait;
     public UiText MonsterFreeWaitText;
+    /// <summary>Takes back the last move on the board (as Ctrl+Z does); dimmed when there is none.</summary>
+    public UiButton UndoBtn;
+    /// <summary>Over the start button while a unit is held: dropped there, the unit is sold for what the text says.</summary>
+    public SceneObject SellSlot;
+    public UiText SellText;
 
     // The seconds each badge shows, so that a frame writes a text only when the count changes.
     long shooterWaitShown = -1, warriorWaitShown = -1;
@@ -66,6 +71,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     {
         base.OnPanelInit(record);
         StartFightBtn.OnClick.Add(StartBattle);
+        UndoBtn.OnClick.Add(OnUndoBtn);
         SettingBtn.OnClick.Add(OpenSettingPanel);
         NoADBtn.OnClick.Add(OnNoADBtnClick);
         AtlasBtn.OnClick.Add(OnAtlasBtnClick);
@@ -95,6 +101,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         World.Events.Register((int)MEventType.PlayerOverflow, OnEvent);
         PlayerGridControl.GetInstance.Overflow();
         World.Events.Send((int)MEventType.FightGrid, true);
+        GameSession.Of(World).SellSlotAt = OnSellSlot;
     }
 
     protected override void OnPanelClose()
@@ -103,6 +110,8 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         World.Events.Unregister((int)MEventType.RoleShowClose, OnEvent);
         World.Events.Unregister((int)MEventType.PlayerOverflow, OnEvent);
         World.Events.Send((int)MEventType.FightGrid, false);
+        var session = GameSession.Of(World);
+        if (session.SellSlotAt == OnSellSlot) session.SellSlotAt = null;
     }
 
     protected override void OnPanelClear()
@@ -112,7 +121,9 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         lvText = GoldNumText = PriceText = MonsterPriceText = FreeWaitText = MonsterFreeWaitText = null;
         lvPersent = null;
         BossMark = null;
-        GoldGet = GoldBuy = FreeInfo = MonsterGoldBuy = MonsterFreeInfo = FreeWait = MonsterFreeWait = null;
+        GoldGet = GoldBuy = FreeInfo = MonsterGoldBuy = MonsterFreeInfo = FreeWait = MonsterFreeWait = SellSlot = null;
+        UndoBtn = null;
+        SellText = null;
     }
 
     /// <summary>Every tenth level adds a boss to its enemies.</summary>
@@ -165,8 +176,48 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
 
     static string Countdown(long seconds) => $"FREE IN {seconds / 60}:{seconds % 60:00}";
 
-    // The countdowns tick; when one runs out, the button turns to its free face.
     protected override void OnFrame()
+    {
+        ShowSellSlot();
+        bool undo = BoardHistory.Of(GameSession.Of(World)).Count > 0;
+        if (UndoBtn.Interactable != undo)
+        {
+            UndoBtn.Interactable = undo;
+            UndoBtn.Owner.GetComponent<UiImage>().Color = undo ? Color.White : new Color(1, 1, 1, 0.45f);
+        }
+        TickCountdowns();
+    }
+
+    // While a unit is held, the start button (which cannot start a battle then) is where it is sold.
+    void ShowSellSlot()
+    {
+        var held = World.FindFirst<MouseControl>()?.m_ChessPiecesControl;
+        bool show = GameSession.Of(World).Phases.Phase == GamePhase.Dragging && held != null;
+        if (SellSlot.ActiveSelf != show) SellSlot.SetActive(show);
+        if (!show) return;
+        bool last = PeopleCollection.GetInstance.m_ShowPlayers.Count <= 1;
+        SellText.Text = last ? "KEEP ONE" : SellTexts(MouseControl.SellValue(held.Grade));
+    }
+
+    string SellTexts(long gold)
+    {
+        if (sellTextGold != gold) (sellTextGold, sellText) = (gold, "SELL " + Utils.GetNumString(gold));
+        return sellText;
+    }
+
+    long sellTextGold = -1;
+    string sellText;
+
+    bool OnSellSlot(System.Numerics.Vector2 pixel) =>
+        SellSlot != null && SellSlot.ActiveInHierarchy && SellSlot.GetComponent<UiRect>().GetScreenRect().Contains(pixel);
+
+    public void OnUndoBtn()
+    {
+        if (World.FindFirst<MouseControl>()?.UndoLastMove() == true) SoundManager.Instance.PlaySound("Sound/BtnClick");
+    }
+
+    // The countdowns tick; when one runs out, the button turns to its free face.
+    void TickCountdowns()
     {
         if (shooterWaitShown <= 0 && warriorWaitShown <= 0) return;
         long now = NowSeconds;
@@ -217,6 +268,8 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     {
         if (!Accepts(PlayInput.Buy) || !HasFreeCell()) return;
         if (!Pay(PeopleType.Shooter, ArcherBtn)) return;
+        // A purchase is never taken back, nor any move before it.
+        BoardHistory.Of(GameSession.Of(World)).Clear();
         SoundManager.Instance.PlaySound("Sound/BtnClick");
         User.MarkFirstStep(UserData.FirstStep.Buy);
         Greate(ShooterRole);
@@ -227,6 +280,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     {
         if (!Accepts(PlayInput.Buy) || !HasFreeCell()) return;
         if (!Pay(PeopleType.Warrior, MonsterBtn)) return;
+        BoardHistory.Of(GameSession.Of(World)).Clear();
         SoundManager.Instance.PlaySound("Sound/BtnClick");
         // Before the unit's placements are saved, so that the mark goes into the store with them.
         if (Player.m_ChessPiecesIconID2 == 0) Player.m_ChessPiecesIconID2 = WarriorRole;

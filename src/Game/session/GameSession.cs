@@ -36,6 +36,9 @@ public sealed partial class GameSession
     /// <summary>Closes the battle display and opens the result screen with the outcome and the gold earned; a simulation has none.</summary>
     public Action<bool, long> ShowBattleEnd;
 
+    /// <summary>Whether a screen pixel lies on the sell slot the home screen shows while a unit is held; null without one.</summary>
+    public Func<System.Numerics.Vector2, bool> SellSlotAt;
+
     /// <summary>The session of the world current on this thread.</summary>
     /// <exception cref="InvalidOperationException">No world is current on this thread.</exception>
     public static GameSession Current => Of(World.Current

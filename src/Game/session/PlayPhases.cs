@@ -8,8 +8,8 @@ namespace Game;
 /// | Phase       | what shows                                          | accepts                                  |
 /// |-------------|-----------------------------------------------------|------------------------------------------|
 /// | Starting    | nothing yet: the tables and the record are read     | nothing                                  |
-/// | Home        | the home screen, nothing held                       | pick up a unit, buy, start, open a menu  |
-/// | Dragging    | a unit held over the board                          | move, drop or cancel the held unit       |
+/// | Home        | the home screen, nothing held                       | pick up a unit, buy, start, open a menu, undo |
+/// | Dragging    | a unit held over the board                          | move, drop, sell or cancel the held unit |
 /// | Battle      | both sides fight on their own                       | nothing                                  |
 /// | AfterBattle | the 2.05 s of poses between the last death and the result | nothing                            |
 /// | Result      | the result screen                                   | take the reward                          |
@@ -47,6 +47,8 @@ public enum PlayInput
     OpenMenu = 16,
     /// <summary>The result screen's two ways of taking the gold.</summary>
     TakeReward = 32,
+    /// <summary>Take back the last move on the board.</summary>
+    Undo = 64,
 }
 
 /// <summary>The phase of one game; see <see cref="GamePhase"/> for the table.</summary>
@@ -56,7 +58,7 @@ public sealed class PlayPhases
     static readonly PlayInput[] Accepted =
     {
         PlayInput.None,
-        PlayInput.PickUp | PlayInput.Buy | PlayInput.StartBattle | PlayInput.OpenMenu,
+        PlayInput.PickUp | PlayInput.Buy | PlayInput.StartBattle | PlayInput.OpenMenu | PlayInput.Undo,
         PlayInput.Hold,
         PlayInput.None,
         PlayInput.None,

@@ -14,6 +14,7 @@ public static class HomeLayout
     static readonly Color Fight = Color.FromBytes(232, 84, 56);
     static readonly Color Violet = Color.FromBytes(128, 86, 204);
     static readonly Color Amber = Color.FromBytes(236, 148, 44);
+    static readonly Color Slate = Color.FromBytes(92, 106, 140);
 
     /// <summary>Where the collection button stands, from the centre of the canvas; the unlock card flies there.</summary>
     public static readonly Vector2 AtlasBtnAt = new(440, 470);
@@ -69,9 +70,18 @@ public static class HomeLayout
         panel.AtlasBtn = SideButton(root, "AtlasBtn", AtlasBtnAt, Violet, "CARDS", Cards);
         // It opens the card of the first hero: on the desktop there is no advertisement to take away.
         panel.NoADBtn = SideButton(root, "NoADBtn", new Vector2(-AtlasBtnAt.X, AtlasBtnAt.Y + 180), Amber, "HERO", HeroCard);
+        panel.UndoBtn = SideButton(root, "UndoBtn", new Vector2(-AtlasBtnAt.X, AtlasBtnAt.Y), Slate, "UNDO", UndoArrow);
 
         var bottom = new Vector2(0.5f, 0);
         panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), Fight, "FIGHT", 84, Color.White);
+        // Where a held unit is sold: over the start button, which cannot start a battle while a unit is held.
+        panel.SellSlot = LayoutParts.Rounded(root, "SellSlot", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), LayoutParts.Gold);
+        panel.SellSlot.GetComponent<UiImage>().RaycastTarget = false;
+        Clear(LayoutParts.Coin(panel.SellSlot, "SellCoin", centre, 70, new Vector2(0, 46)));
+        panel.SellText = LayoutParts.Text(panel.SellSlot, "SellText", centre, new Vector2(360, 80), new Vector2(0, -44), "SELL", 54);
+        panel.SellText.Bold = true;
+        panel.SellText.Color = PopupParts.Dark;
+        panel.SellSlot.SetActive(false);
         (panel.ArcherBtn, panel.GoldBuy, panel.PriceText, panel.FreeInfo, panel.FreeWait) =
             BuyButton(root, "Archer", "ArcherBtn", "GoldBuy", "PriceText", "FreeInfo", "FreeWait", -370);
         panel.FreeWaitText = panel.FreeWait.Find("FreeWaitText").GetComponent<UiText>();
@@ -210,6 +220,13 @@ public static class HomeLayout
         var front = Clear(LayoutParts.Rounded(icon, "Front", PopupParts.Centre, new Vector2(52, 70), new Vector2(12, -2), Color.White));
         front.LocalEulerAngles = new Vector3(0, 0, -8);
         Clear(LayoutParts.Rounded(front, "Gem", PopupParts.Centre, new Vector2(20, 20), Vector2.Zero, LayoutParts.Gold));
+    }
+
+    // An arrow turning back.
+    static void UndoArrow(SceneObject icon)
+    {
+        var arrow = LayoutParts.Text(icon, "Arrow", PopupParts.Centre, new Vector2(90, 90), new Vector2(0, -4), "\u21B6", 84);
+        arrow.Bold = true;
     }
 
     // A card with a star: one hero's card.
