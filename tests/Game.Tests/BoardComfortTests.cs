@@ -125,4 +125,45 @@ public sealed class BoardComfortTests
     [InlineData(5, 1280)]
     [InlineData(10, 40960)]
     public void A_unit_sells_for_80_a_grade_1_unit(int grade, long gold) => Assert.Equal(gold, MouseControl.SellValue(grade));
+
+    static UnitDetails Details(HomePanelFixture f) => f.Home.Owner.Find("UnitDetails").GetComponent<UnitDetails>();
+
+    [Fact]
+    public void Hovering_a_unit_of_either_side_shows_its_card_and_moving_off_it_hides_the_card()
+    {
+        using var f = new HomePanelFixture(BoardFixture.Record("1:2"));
+        var mine = f.Board.UnitOn(0);
+        var p = f.Board.PixelOf(mine);
+        f.Board.Input.Move(p.X, p.Y);
+        f.Tick();
+        Assert.Same(mine, Details(f).Shown);
+        Assert.Equal(("Ranger", "Grade 2 Mage", "ATK 40   DEF 0", "HP 200   REACH " + mine.m_AttackDis.ToString("0.#")),
+            (Details(f).NameText.Text, Details(f).KindText.Text, Details(f).FightText.Text, Details(f).LifeText.Text));
+
+        var enemy = f.Board.Shown(f.Board.Roster.m_ShowEnemys).Single();
+        p = f.Board.PixelOf(enemy);
+        f.Board.Input.Move(p.X, p.Y);
+        f.Tick();
+        Assert.Same(enemy, Details(f).Shown);
+        Assert.Equal("Grade 1 Warrior · enemy", Details(f).KindText.Text);
+
+        f.Board.Input.Move(5, 5);
+        f.Tick();
+        Assert.Null(Details(f).Shown);
+        Assert.False(Details(f).Card.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_unit_held_still_for_half_a_second_shows_its_card_as_a_long_press()
+    {
+        using var f = new HomePanelFixture();
+        var unit = f.Board.UnitOn(0);
+        f.Board.PickUp(unit);
+        Assert.Null(Details(f).Shown);
+        f.Wait(UnitDetails.LongPressSeconds);
+        Assert.Same(unit, Details(f).Shown);
+        f.Board.HoldOver(f.Board.PlayerCell(4).Owner.Position, frames: 2);
+        Assert.Null(Details(f).Shown);
+        f.Board.Release();
+    }
 }

@@ -88,8 +88,30 @@ public static class HomeLayout
         (panel.MonsterBtn, panel.MonsterGoldBuy, panel.MonsterPriceText, panel.MonsterFreeInfo, panel.MonsterFreeWait) =
             BuyButton(root, "Warrior", "MonsterBtn", "MonsterGoldBuy", "MonsterPriceText", "MonsterFreeInfo", "MonsterFreeWait", 370);
         panel.MonsterFreeWaitText = panel.MonsterFreeWait.Find("MonsterFreeWaitText").GetComponent<UiText>();
+        Details(root, panel);
         Hints(root, panel, arrow);
         return root;
+    }
+
+    // A unit's card, over the unit under the pointer.
+    static void Details(SceneObject root, UIHomePanel panel)
+    {
+        var holder = new SceneObject("UnitDetails");
+        holder.SetParent(root, keepWorldPose: false);
+        holder.AddComponent<UiRect>();
+        var details = holder.AddComponent<UnitDetails>();
+        details.Home = panel;
+        var centre = PopupParts.Centre;
+        details.Card = LayoutParts.Rounded(holder, "DetailsCard", centre, new Vector2(460, 230), Vector2.Zero, Color.FromBytes(20, 24, 38, 235));
+        details.Card.GetComponent<UiImage>().RaycastTarget = false;
+        details.NameText = LayoutParts.Text(details.Card, "DetailsName", centre, new Vector2(440, 56), new Vector2(0, 72), "", 40);
+        details.NameText.Bold = true;
+        details.NameText.Color = LayoutParts.Gold;
+        details.KindText = LayoutParts.Text(details.Card, "DetailsKind", centre, new Vector2(440, 40), new Vector2(0, 28), "", 28);
+        details.KindText.Color = PopupParts.Muted;
+        details.FightText = LayoutParts.Text(details.Card, "DetailsFight", centre, new Vector2(440, 44), new Vector2(0, -22), "", 32);
+        details.LifeText = LayoutParts.Text(details.Card, "DetailsLife", centre, new Vector2(440, 44), new Vector2(0, -70), "", 32);
+        details.Card.SetActive(false);
     }
 
     // Over everything else of the screen, and taking no touches.
@@ -232,13 +254,11 @@ public static class HomeLayout
     // A card with a star: one hero's card.
     static void HeroCard(SceneObject icon)
     {
-        var card = Clear(LayoutParts.Rounded(icon, "Card", PopupParts.Centre, new Vector2(60, 80), Vector2.Zero, Color.White));
-        for (int i = 0; i < 2; i++)
-        {
-            var point = Clear(LayoutParts.Box(card, "Star" + i, PopupParts.Centre, new Vector2(30, 30), new Vector2(0, 6), Amber));
-            point.LocalEulerAngles = new Vector3(0, 0, 45 * i);
-        }
-        Clear(LayoutParts.Box(card, "Name", PopupParts.Centre, new Vector2(36, 7), new Vector2(0, -24), Amber));
+        var card = Clear(LayoutParts.Rounded(icon, "Card", PopupParts.Centre, new Vector2(62, 82), Vector2.Zero, Color.White));
+        card.LocalEulerAngles = new Vector3(0, 0, -6);
+        var star = LayoutParts.Text(card, "Star", PopupParts.Centre, new Vector2(60, 60), new Vector2(0, 6), "\u2605", 52);
+        star.Color = Amber;
+        Clear(LayoutParts.Box(card, "Name", PopupParts.Centre, new Vector2(38, 7), new Vector2(0, -26), Amber));
     }
 
     // Decoration that lets touches through to the button it sits on.
