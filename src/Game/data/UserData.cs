@@ -32,6 +32,8 @@ public sealed class UserData
         public long freeWarriorAt;
         /// <summary>The first steps the player has taken (<see cref="FirstStep"/> bits): each one's hint is shown until it is done.</summary>
         public int firstStepsDone;
+        /// <summary>Show beside the start button how the battle would end (off unless the player turns it on in the settings).</summary>
+        public bool showForecast;
     }
 
     /// <summary>The first steps a new player is shown, in order: buy a unit, merge two, start a battle.</summary>
@@ -57,6 +59,7 @@ public sealed class UserData
     static readonly string[] LaterFields =
     {
         nameof(PlayerData.unpaidReward), nameof(PlayerData.freeShooterAt), nameof(PlayerData.freeWarriorAt), nameof(PlayerData.firstStepsDone),
+        nameof(PlayerData.showForecast),
     };
 
     string storedText = "";
@@ -311,11 +314,24 @@ public sealed class UserData
         SavePlayerData();
     }
 
+    public void SaveShowForecast(bool show)
+    {
+        playerData.showForecast = show;
+        SavePlayerData();
+    }
+
     public void SaveIsShake(bool isShake)
     {
         playerData.isShake = isShake;
         SavePlayerData();
     }
 
-    public void SavePlayerData() => World.Current.Store.Set(StoreKey, JsonRecords.ToJson(playerData));
+    /// <summary>Counts the record's saves: what watches the record (the forecast) sees a change without comparing it.</summary>
+    public int Version { get; private set; }
+
+    public void SavePlayerData()
+    {
+        Version++;
+        World.Current.Store.Set(StoreKey, JsonRecords.ToJson(playerData));
+    }
 }

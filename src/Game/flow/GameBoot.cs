@@ -16,6 +16,7 @@ public static class GameBoot
         GameSounds.Register(world.Resources);
         ScreenLayouts.Register(world.Resources);
         tarnwick.LoopScreens.Connect(world);
+        world.Panels.RootCanvas.Owner.AddComponent<Forecaster>();
         RoleIcons.Register(world.Resources);
         GameScenes.Register(world);
         TestAStarScene.Register(world);

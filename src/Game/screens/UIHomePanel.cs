@@ -53,6 +53,12 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     public UiText FreeWaitText;
     public SceneObject MonsterFreeWait;
     public UiText MonsterFreeWaitText;
+    /// <summary>Over the start button, with the forecast on: how the battle would end, and what the winner keeps.</summary>
+    public SceneObject ForecastBadge;
+    public UiText ForecastText;
+    BattleForecast forecastShown;
+    static readonly Color WinColour = Color.FromBytes(120, 220, 130), LossColour = Color.FromBytes(255, 120, 110);
+
     /// <summary>Takes back the last move on the board (as Ctrl+Z does); dimmed when there is none.</summary>
     public UiButton UndoBtn;
     /// <summary>Over the start button while a unit is held: dropped there, the unit is sold for what the text says.</summary>
@@ -123,7 +129,8 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         BossMark = null;
         GoldGet = GoldBuy = FreeInfo = MonsterGoldBuy = MonsterFreeInfo = FreeWait = MonsterFreeWait = SellSlot = null;
         UndoBtn = null;
-        SellText = null;
+        SellText = ForecastText = null;
+        ForecastBadge = null;
     }
 
     /// <summary>Every tenth level adds a boss to its enemies.</summary>
@@ -179,6 +186,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     protected override void OnFrame()
     {
         ShowSellSlot();
+        ShowForecast();
         bool undo = BoardHistory.Of(GameSession.Of(World)).Count > 0;
         if (UndoBtn.Interactable != undo)
         {
@@ -186,6 +194,25 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
             UndoBtn.Owner.GetComponent<UiImage>().Color = undo ? Color.White : new Color(1, 1, 1, 0.45f);
         }
         TickCountdowns();
+    }
+
+    void ShowForecast()
+    {
+        var session = GameSession.Of(World);
+        bool on = Player.showForecast && session.Phases.Phase != GamePhase.Dragging;
+        if (ForecastBadge.ActiveSelf != on) ForecastBadge.SetActive(on);
+        if (!on || (session.Forecast == forecastShown && ForecastText.Text.Length > 0)) return;
+        forecastShown = session.Forecast;
+        ForecastText.Text = ForecastWords(forecastShown);
+        ForecastText.Color = forecastShown == null ? Color.White : forecastShown.Victory ? WinColour : LossColour;
+    }
+
+    /// <summary>The forecast as the badge says it: "WIN · 62% KEPT", "LOSE · FOE KEEPS 35%", or dots while it is worked out.</summary>
+    public static string ForecastWords(BattleForecast forecast)
+    {
+        if (forecast == null) return "FORECAST…";
+        int percent = (int)float.Round(forecast.HpLeft * 100);
+        return forecast.Victory ? $"WIN · {percent}% KEPT" : $"LOSE · FOE KEEPS {percent}%";
     }
 
     // While a unit is held, the start button (which cannot start a battle then) is where it is sold.

@@ -20,6 +20,10 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
     public UiButton CloseSBtn;
     public UiImage OpenS;
     public UiButton OpenSBtn;
+    public UiImage CloseF;
+    public UiButton CloseFBtn;
+    public UiImage OpenF;
+    public UiButton OpenFBtn;
     public UiButton PrivacyPolicyBtn;
     public UiButton CloseBtn;
     /// <summary>Small print: the folder where the game keeps its data.</summary>
@@ -43,6 +47,8 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         // Switching sound off makes no click; switching it on clicks afterwards, so it is heard.
         CloseSBtn.OnClick.Add(() => OpenSound(false));
         OpenSBtn.OnClick.Add(() => { OpenSound(true); Click(); });
+        CloseFBtn.OnClick.Add(() => { Click(); ShowForecast(false); });
+        OpenFBtn.OnClick.Add(() => { Click(); ShowForecast(true); });
         PrivacyPolicyBtn.OnClick.Add(OpenPrivacyPolicy);
     }
 
@@ -51,6 +57,7 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         var player = User.MyPlayerData;
         OpenSound(player.isSound);
         OpenVibration(player.isShake);
+        ShowForecast(player.showForecast);
         PolicyNote.SetActive(false);
         DataFolderText.Text = AppFolders.Data.Length > 0 ? "Data folder: " + AppFolders.Data : "";
     }
@@ -66,6 +73,8 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         CloseSBtn = null;
         OpenS = null;
         OpenSBtn = null;
+        CloseF = OpenF = null;
+        CloseFBtn = OpenFBtn = null;
         PrivacyPolicyBtn = null;
         CloseBtn = null;
         DataFolderText = null;
@@ -86,6 +95,14 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         OpenV.Owner.SetActive(!isOpen);
         CloseV.Owner.SetActive(isOpen);
         User.SaveIsShake(isOpen);
+    }
+
+    /// <summary>Shows the forecast switch in the given state and stores it: beside the start button, how the battle would end.</summary>
+    public void ShowForecast(bool isOn)
+    {
+        OpenF.Owner.SetActive(!isOn);
+        CloseF.Owner.SetActive(isOn);
+        User.SaveShowForecast(isOn);
     }
 
     /// <summary>The game has no policy page to open; the policy is short enough to show in the window.</summary>

@@ -36,6 +36,9 @@ public sealed partial class GameSession
     /// <summary>Closes the battle display and opens the result screen with the outcome and the gold earned; a simulation has none.</summary>
     public Action<bool, long> ShowBattleEnd;
 
+    /// <summary>The forecast for the board as it stands, or null while it is worked out (or turned off).</summary>
+    public volatile BattleForecast Forecast;
+
     /// <summary>Whether a screen pixel lies on the sell slot the home screen shows while a unit is held; null without one.</summary>
     public Func<System.Numerics.Vector2, bool> SellSlotAt;
 

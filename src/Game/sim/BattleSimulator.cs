@@ -13,6 +13,8 @@ public sealed class SimulationResult
     public long Frames;
     /// <summary>Gold the battle earned: the role reward of every hit on an enemy.</summary>
     public long Reward;
+    /// <summary>Of each side's hit points at the start, the share left at the end (0 to 1).</summary>
+    public float PlayerHpLeft, EnemyHpLeft;
     /// <summary>Warnings and errors logged on the way.</summary>
     public readonly List<string> Problems = new();
 
@@ -90,7 +92,23 @@ public static class BattleSimulator
         result.Decided = session.Phases.Phase != GamePhase.Battle;
         result.Victory = result.Decided && roster.m_ShowEnemys.Count == 0;
         result.Reward = data.m_EnemyHurtFoldReward;
+        result.PlayerHpLeft = HpLeft(roster.m_PlayerPeoples);
+        result.EnemyHpLeft = HpLeft(roster.m_EnemyPeoples);
         return result;
+    }
+
+    // Over the side's units that fought (the parked ones took no part).
+    internal static float HpLeft(List<SceneObject> units)
+    {
+        double left = 0, all = 0;
+        foreach (var obj in units)
+        {
+            if (!obj.ActiveSelf) continue;
+            var unit = obj.GetComponent<ChessPiecesBaseControl>();
+            all += unit.m_MaxHp;
+            if (!unit.m_IsDie) left += Math.Clamp(unit.m_Hp, 0, unit.m_MaxHp);
+        }
+        return all > 0 ? (float)(left / all) : 0f;
     }
 
     sealed class ProblemSink : ILogSink

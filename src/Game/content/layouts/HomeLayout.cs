@@ -74,6 +74,11 @@ public static class HomeLayout
 
         var bottom = new Vector2(0.5f, 0);
         panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), Fight, "FIGHT", 84, Color.White);
+        panel.ForecastBadge = LayoutParts.Rounded(panel.StartFightBtn.Owner, "ForecastBadge", new Vector2(0.5f, 1), new Vector2(360, 54), new Vector2(0, 6), PopupParts.Dark);
+        panel.ForecastBadge.GetComponent<UiImage>().RaycastTarget = false;
+        panel.ForecastText = LayoutParts.Text(panel.ForecastBadge, "ForecastText", centre, new Vector2(350, 54), Vector2.Zero, "", 30);
+        panel.ForecastText.Bold = true;
+        panel.ForecastBadge.SetActive(false);
         // Where a held unit is sold: over the start button, which cannot start a battle while a unit is held.
         panel.SellSlot = LayoutParts.Rounded(root, "SellSlot", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), LayoutParts.Gold);
         panel.SellSlot.GetComponent<UiImage>().RaycastTarget = false;

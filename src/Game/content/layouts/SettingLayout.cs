@@ -23,20 +23,25 @@ public static class SettingLayout
         PopupParts.Backdrop(root, "Backdrop");
         var window = PopupParts.Window(root, new Vector2(900, 1000), new Vector2(0, 40), "SETTINGS");
 
-        var soundAt = new Vector2(0, 220);
+        var soundAt = new Vector2(0, 260);
         Label(window, "SoundLabel", "SOUND", soundAt);
         (panel.CloseS, panel.CloseSBtn) = Switch(window, "CloseS", true, soundAt);
         (panel.OpenS, panel.OpenSBtn) = Switch(window, "OpenS", false, soundAt);
 
-        var vibrationAt = new Vector2(0, 60);
+        var vibrationAt = new Vector2(0, 120);
         Label(window, "VibrationLabel", "VIBRATION", vibrationAt);
         (panel.CloseV, panel.CloseVBtn) = Switch(window, "CloseV", true, vibrationAt);
         (panel.OpenV, panel.OpenVBtn) = Switch(window, "OpenV", false, vibrationAt);
 
-        panel.PrivacyPolicyBtn = PopupParts.Button(window, "PrivacyPolicyBtn", PopupParts.Centre, new Vector2(600, 120),
-            new Vector2(0, -170), PopupParts.Blue, "PRIVACY POLICY", 46, Color.White);
+        var forecastAt = new Vector2(0, -20);
+        Label(window, "ForecastLabel", "FORECAST", forecastAt);
+        (panel.CloseF, panel.CloseFBtn) = Switch(window, "CloseF", true, forecastAt);
+        (panel.OpenF, panel.OpenFBtn) = Switch(window, "OpenF", false, forecastAt);
 
-        var note = LayoutParts.Text(window, "PolicyNote", PopupParts.Centre, new Vector2(820, 110), new Vector2(0, -305),
+        panel.PrivacyPolicyBtn = PopupParts.Button(window, "PrivacyPolicyBtn", PopupParts.Centre, new Vector2(600, 120),
+            new Vector2(0, -190), PopupParts.Blue, "PRIVACY POLICY", 46, Color.White);
+
+        var note = LayoutParts.Text(window, "PolicyNote", PopupParts.Centre, new Vector2(820, 110), new Vector2(0, -315),
             "Your progress stays on this computer, in the folder below.\nThe game sends nothing anywhere.", 30);
         note.Color = PopupParts.Muted;
         panel.PolicyNote = note.Owner;
