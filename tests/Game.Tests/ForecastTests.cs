@@ -16,7 +16,7 @@ public sealed class ForecastTests
             game.Tick();
             Thread.Sleep(2);
         }
-        Assert.NotNull(session.Forecast);
+        Assert.True(session.Forecast != null, string.Join("\n", game.Log.Errors));
         return session.Forecast;
     }
 

@@ -253,6 +253,10 @@ public sealed class PeopleCollection : Component
         DataManager.Instance.m_EnemyHurtFoldReward = 0;
         // A battle is a line under the moves of the board: none before it can be taken back.
         BoardHistory.Of(GameSession.Of(World)).Clear();
+        // The player's units choose in the order of their cells, so that the battle is the board's,
+        // whatever order the record was saved in: a forecast of the board is the battle fought.
+        var half = PlayerGridControl.GetInstance;
+        m_ShowPlayers.Sort((a, b) => (half.CellOf(a)?.m_ID ?? int.MaxValue).CompareTo(half.CellOf(b)?.m_ID ?? int.MaxValue));
         PlayerFindAttackTarget();
         EnemyFindAttackTarget();
     }

@@ -10,10 +10,10 @@ namespace Game;
 /// </summary>
 public sealed class Forecaster : Component
 {
-    int askedFor = -1;
-    // Written by the simulation's thread: the version of the record it was worked out for, and the
-    // forecast, or the error that kept it from one.
-    volatile Tuple<int, BattleForecast, string> done;
+    int askedFor = -1, taken = -1;
+    // Written by the simulations' threads: the version of the record worked out for, and the
+    // forecast, or the error that kept it from one. The latest version stays, whichever finishes first.
+    Tuple<int, BattleForecast, string> done;
 
     protected override void OnFrame()
     {
@@ -27,9 +27,9 @@ public sealed class Forecaster : Component
             askedFor = -1;
             return;
         }
-        if (done is { } finished && finished.Item1 == askedFor)
+        if (Volatile.Read(ref done) is { } finished && finished.Item1 == askedFor && taken != askedFor)
         {
-            done = null;
+            taken = askedFor;
             if (finished.Item3 != null) Log.Error($"The forecast could not be worked out: {finished.Item3}");
             else session.Forecast = finished.Item2;
         }
@@ -41,8 +41,11 @@ public sealed class Forecaster : Component
         int version = askedFor;
         Task.Run(() =>
         {
-            try { done = Tuple.Create(version, Of(BattleSimulator.Run(board.level, board, tables: data)), (string)null); }
-            catch (Exception e) { done = Tuple.Create(version, (BattleForecast)null, e.ToString()); }
+            Tuple<int, BattleForecast, string> mine;
+            try { mine = Tuple.Create(version, Of(BattleSimulator.Run(board.level, board, tables: data)), (string)null); }
+            catch (Exception e) { mine = Tuple.Create(version, (BattleForecast)null, e.ToString()); }
+            for (var seen = Volatile.Read(ref done); seen == null || seen.Item1 < version; seen = Volatile.Read(ref done))
+                if (Interlocked.CompareExchange(ref done, mine, seen) == seen) break;
         });
     }
 
