@@ -7,7 +7,7 @@ namespace Game.Tests;
 [Collection("Statics")]
 public sealed class FirstStepTests
 {
-    static FirstStepHints Hints(HomePanelFixture f) => f.Home.Owner.Find("FirstStepHints").GetComponent<FirstStepHints>();
+    static HomeHints Hints(HomePanelFixture f) => f.Home.Owner.Find("HomeHints").GetComponent<HomeHints>();
 
     [Fact]
     public void A_new_player_is_shown_to_buy_then_to_merge_then_to_fight_and_then_nothing()
@@ -15,7 +15,7 @@ public sealed class FirstStepTests
         using var f = new HomePanelFixture();
         f.Tick();
         Assert.Equal(UserData.FirstStep.Buy, Hints(f).Showing);
-        Assert.Equal(FirstStepHints.BuyText, Hints(f).CaptionText.Text);
+        Assert.Equal(HomeHints.BuyText, Hints(f).CaptionText.Text);
 
         f.Click("ArcherBtn");
         f.Tick();

@@ -17,6 +17,7 @@ public static class GameBoot
         ScreenLayouts.Register(world.Resources);
         tarnwick.LoopScreens.Connect(world);
         world.Panels.RootCanvas.Owner.AddComponent<Forecaster>();
+        world.Panels.RootCanvas.Owner.AddComponent<Hinter>();
         RoleIcons.Register(world.Resources);
         GameScenes.Register(world);
         TestAStarScene.Register(world);

@@ -59,6 +59,10 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     BattleForecast forecastShown;
     static readonly Color WinColour = Color.FromBytes(120, 220, 130), LossColour = Color.FromBytes(255, 120, 110);
 
+    /// <summary>Asks for the best single move the board allows now; its caption says when the game is thinking.</summary>
+    public UiButton HintBtn;
+    public UiText HintText;
+
     /// <summary>Takes back the last move on the board (as Ctrl+Z does); dimmed when there is none.</summary>
     public UiButton UndoBtn;
     /// <summary>Over the start button while a unit is held: dropped there, the unit is sold for what the text says.</summary>
@@ -78,6 +82,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         base.OnPanelInit(record);
         StartFightBtn.OnClick.Add(StartBattle);
         UndoBtn.OnClick.Add(OnUndoBtn);
+        HintBtn.OnClick.Add(OnHintBtn);
         SettingBtn.OnClick.Add(OpenSettingPanel);
         NoADBtn.OnClick.Add(OnNoADBtnClick);
         AtlasBtn.OnClick.Add(OnAtlasBtnClick);
@@ -128,7 +133,8 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         lvPersent = null;
         BossMark = null;
         GoldGet = GoldBuy = FreeInfo = MonsterGoldBuy = MonsterFreeInfo = FreeWait = MonsterFreeWait = SellSlot = null;
-        UndoBtn = null;
+        UndoBtn = HintBtn = null;
+        HintText = null;
         SellText = ForecastText = null;
         ForecastBadge = null;
     }
@@ -187,6 +193,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     {
         ShowSellSlot();
         ShowForecast();
+        HintText.Text = Thinking ? "THINKING…" : "HINT";
         bool undo = BoardHistory.Of(GameSession.Of(World)).Count > 0;
         if (UndoBtn.Interactable != undo)
         {
@@ -237,6 +244,24 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
 
     bool OnSellSlot(System.Numerics.Vector2 pixel) =>
         SellSlot != null && SellSlot.ActiveInHierarchy && SellSlot.GetComponent<UiRect>().GetScreenRect().Contains(pixel);
+
+    /// <summary>Asks for the best single move for the board as it is; the answer comes within a moment, as an arrow and a line.</summary>
+    public void OnHintBtn()
+    {
+        if (!Accepts(PlayInput.OpenMenu)) return;
+        SoundManager.Instance.PlaySound("Sound/BtnClick");
+        GameSession.Of(World).HintAskedFor = User.Version;
+    }
+
+    // Asked for this very board and not answered yet.
+    bool Thinking
+    {
+        get
+        {
+            var session = GameSession.Of(World);
+            return session.HintAskedFor == User.Version && session.Advice?.Version != User.Version;
+        }
+    }
 
     public void OnUndoBtn()
     {

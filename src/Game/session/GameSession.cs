@@ -39,6 +39,12 @@ public sealed partial class GameSession
     /// <summary>The forecast for the board as it stands, or null while it is worked out (or turned off).</summary>
     public volatile BattleForecast Forecast;
 
+    /// <summary>The record version the player asked for a hint at (the hint button), or -1.</summary>
+    public int HintAskedFor = -1;
+
+    /// <summary>The best single move found for the board at the version it names, or null; stale once the record has changed.</summary>
+    public MoveAdvice Advice;
+
     /// <summary>Whether a screen pixel lies on the sell slot the home screen shows while a unit is held; null without one.</summary>
     public Func<System.Numerics.Vector2, bool> SellSlotAt;
 

@@ -54,6 +54,8 @@ public static class HomeLayout
         panel.GoldNumText.Bold = true;
         panel.GoldNumText.Color = LayoutParts.Gold;
 
+        panel.HintBtn = PopupParts.Button(top, "HintBtn", centre, new Vector2(170, 96), new Vector2(0, 0), Violet, "HINT", 38, Color.White);
+        panel.HintText = panel.HintBtn.Owner.Find("HintBtnText").GetComponent<UiText>();
         panel.lvText = LayoutParts.Text(top, "lvText", new Vector2(1, 0.5f), new Vector2(360, 66), new Vector2(-220, 24), "LEVEL 1", 52);
         panel.lvText.Bold = true;
         var track = LayoutParts.Rounded(top, "lvTrack", new Vector2(1, 0.5f), new Vector2(360, 28), new Vector2(-220, -36), PopupParts.Inset);
@@ -122,10 +124,10 @@ public static class HomeLayout
     // Over everything else of the screen, and taking no touches.
     static void Hints(SceneObject root, UIHomePanel panel, Sprite arrow)
     {
-        var holder = new SceneObject("FirstStepHints");
+        var holder = new SceneObject("HomeHints");
         holder.SetParent(root, keepWorldPose: false);
         holder.AddComponent<UiRect>();
-        var hints = holder.AddComponent<FirstStepHints>();
+        var hints = holder.AddComponent<HomeHints>();
         hints.Home = panel;
         hints.Arrow = LayoutParts.Box(holder, "HintArrow", PopupParts.Centre, new Vector2(96, 128), Vector2.Zero, Color.White);
         var image = hints.Arrow.GetComponent<UiImage>();
