@@ -110,4 +110,32 @@ public sealed class BattleSoundTests
 
         Assert.Empty(recording.Entries);
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Each_attack_plays_its_sound_once_and_only_while_sound_is_on_and_the_attack_lands_either_way(bool sound, int heard)
+    {
+        using var f = new BoardFixture(BoardFixture.Record("1:1 2:11"));
+        DataManager.Instance.userData.SaveIsSound(sound);
+        var recording = Record(f);
+        f.StartBattle();
+        var enemy = f.Shown(f.Roster.m_ShowEnemys).Single();
+        var shooter = (ShooterControl)f.UnitOn(0);
+        var warrior = (WarriorControl)f.UnitOn(1);
+        shooter.m_AttackTarget = warrior.m_AttackTarget = enemy;
+        int shotsBefore = f.Roster.m_Bullets.Count(b => b.ActiveSelf);
+        float hp = enemy.m_Hp;
+
+        shooter.OnAniAttack();
+        warrior.OnAniAttack();
+        int shots = f.Roster.m_Bullets.Count(b => b.ActiveSelf);
+        f.Tick();
+
+        var names = Starts(recording).Select(s => s.Clip.Name).ToList();
+        Assert.Equal(heard, names.Count(n => n == "Attack"));
+        Assert.Equal(heard, names.Count(n => n == "dummyAttack"));
+        Assert.Equal(shotsBefore + 1, shots);
+        Assert.True(enemy.m_Hp < hp, "the strike did not land");
+    }
 }

@@ -67,6 +67,17 @@ public sealed class BoardDragTests
     }
 
     [Fact]
+    public void With_vibration_off_in_the_settings_hovering_a_cell_lights_it_and_vibrates_nothing()
+    {
+        using var f = new BoardFixture();
+        DataManager.Instance.userData.SaveIsShake(false);
+        f.PickUp(f.UnitOn(0));
+        f.HoldOver(f.PlayerCell(3).Owner.Position);
+        Assert.True(f.PlayerCell(3).m_IsUp);
+        Assert.Empty(f.Taptics.Amplitudes);
+    }
+
+    [Fact]
     public void Dropping_a_unit_back_on_its_own_cell_keeps_it_there()
     {
         using var f = new BoardFixture(BoardFixture.Record("3:1"));

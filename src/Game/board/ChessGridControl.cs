@@ -35,7 +35,7 @@ public sealed class ChessGridControl : Component
         if (or && !m_IsUp)
         {
             m_OuterGlow.On(Color.Green, Color.Green, 1f);
-            if (DataManager.Instance.userData.MyPlayerData.isShake) TapticEngine.Impact(ImpactFeedback.Medium);
+            GameHaptics.Impact(ImpactFeedback.Medium);
         }
         else if (!or && m_IsUp)
         {
