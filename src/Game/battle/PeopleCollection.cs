@@ -223,15 +223,27 @@ public sealed class PeopleCollection : Component
         for (int i = 0; i < m_ShowPlayers.Count; i++)
         {
             var unit = m_ShowPlayers[i].GetComponent<ChessPiecesBaseControl>();
-            var cell = unit.m_CurrentChessGridControl ?? unit.m_OneselfChessGridControl;
-            if (cell == null)
-            {
-                Log.Error($"The unit '{unit.Owner.Name}' of role {unit.m_ID} stands on no cell; its place was not saved.");
-                continue;
-            }
+            var cell = unit.m_CurrentChessGridControl ?? unit.m_OneselfChessGridControl ?? StandOnFreeCell(unit);
+            if (cell == null) continue;
             list.Add(new UserData.PlayerPosItem { pos = cell.m_ID + 1, id = unit.m_ID });
         }
         DataManager.Instance.userData.SavePlayerPosInfo(list);
+    }
+
+    // A unit found on no cell is a fault, but not one that loses it: it stands on the first free cell, and is saved there.
+    static ChessGridControl StandOnFreeCell(ChessPiecesBaseControl unit)
+    {
+        var cell = PlayerGridControl.GetInstance.FirstFree();
+        if (cell == null)
+        {
+            Log.Error($"The unit '{unit.Owner.Name}' of role {unit.m_ID} stands on no cell and no cell is free; its place was not saved.");
+            return null;
+        }
+        Log.Error($"The unit '{unit.Owner.Name}' of role {unit.m_ID} stood on no cell; it is put on cell {cell.m_ID + 1} and saved there.");
+        unit.SetUpTransformPos(cell.Owner.Position + GameDataListeningMgr.m_OffsetValue);
+        cell.Occupy(unit.Owner);
+        unit.m_CurrentChessGridControl = unit.m_OneselfChessGridControl = cell;
+        return cell;
     }
 
     /// <summary>After a battle: every enemy parked, nobody on show until the board is set again.</summary>
