@@ -14,14 +14,20 @@ public sealed class MouseControl : Component
     /// <summary>What a unit sells for, per grade-1 unit it is made of (a figure of the balance): half the price of the second unit of a kind.</summary>
     public const long SellValuePerUnit = 80;
 
+    /// <summary>Set with the scene; nothing uses it.</summary>
+    public SceneObject m_UpLevel;
     /// <summary>The board overlay, shown and hidden on the <see cref="MEventType.FightGrid"/> event.</summary>
     public SceneObject m_FightGrid;
+    /// <summary>Added to where a dragged unit follows the pointer; never set, so it adds nothing.</summary>
+    public Vector3 m_OriginallyChessPiecesPos;
     /// <summary>The held unit, or null; a non-player unit hit by a touch is kept here but never moved.</summary>
     public ChessPiecesBaseControl m_ChessPiecesControl;
     /// <summary>The cell the held unit stood on when it was picked up.</summary>
     public ChessGridControl m_CheckedGridControl;
     /// <summary>The flashes of the held unit's tree, glowing while it is dragged.</summary>
     public readonly List<HighlightFlash> m_OuterGlow = new();
+    /// <summary>Set with the scene; nothing uses them.</summary>
+    public int TypeID, ID, GridID;
 
     BusHandler handler;
     EventBus bus;
@@ -146,7 +152,7 @@ public sealed class MouseControl : Component
         // The unit follows the pointer at its own depth from the camera, kept at its pick-up height.
         float depth = camera.WorldToScreen(unit.Owner.Position).Z;
         var w = camera.ScreenToWorld(new Vector3(pointer.X, pointer.Y, depth));
-        unit.Owner.Position = new Vector3(w.X, unit.m_OriginallyChessPiecesPos.Y, w.Z);
+        unit.Owner.Position = new Vector3(w.X, unit.m_OriginallyChessPiecesPos.Y, w.Z) + m_OriginallyChessPiecesPos;
         unit.DownwardRay();
         m_OuterGlow.Clear();
         unit.Owner.GetComponentsInChildren(m_OuterGlow);

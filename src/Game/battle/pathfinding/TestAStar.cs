@@ -30,6 +30,8 @@ public sealed class TestAStar : Component
     public int m_PathIndex;
     /// <summary>World units a second.</summary>
     public float m_Speed = 2f;
+    /// <summary>Made empty; nothing uses it.</summary>
+    public List<AStarGridControl> m_Temp = new();
     /// <summary>Seed of the obstacle draw; null takes the system's tick count.</summary>
     public int? m_Seed;
     /// <summary>Says what the marker is doing; may be null.</summary>
