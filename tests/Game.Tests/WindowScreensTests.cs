@@ -216,4 +216,33 @@ public sealed class WindowScreensTests
         Assert.True(HintPixels(before, 0.55f, 0.72f) > 200, "no merge arrow over the board for a new player");
         Assert.Equal(0, HintPixels(after, 0.55f, 0.72f));
     }
+
+    [WindowFact]
+    public void A_battle_fought_in_the_window_pays_what_the_simulation_of_its_board_says()
+    {
+        using var temp = new TempFolder();
+        using (var store = new SqliteStore(Path.Combine(temp.Path, "store.db")))
+        {
+            PseudoUniqueId.StoreGroup(store, 1);
+            store.Set(UserData.StoreKey, BoardFixture.Record("1:2 2:1 3:11 12:1", level: 3));
+            store.Commit();
+        }
+        var simulated = WindowRun.Start(new[] { "--simulate", "3", "--data-dir", temp.Path }, window: false);
+        Assert.True(simulated.ExitCode == 0, simulated.Error);
+        var said = System.Text.RegularExpressions.Regex.Match(simulated.Output, @"level 3: (victory|defeat), \d+ frames, reward (\d+)");
+        Assert.True(said.Success, simulated.Output);
+
+        Play(temp, """
+            waitfor StartFightBtn
+            wait 30
+            click StartFightBtn
+            waitfor ThanksBtn 6000
+            click ThanksBtn
+            wait 150
+            """);
+
+        var record = Stored(temp);
+        Assert.Equal(999 + long.Parse(said.Groups[2].Value), record.goldNum);
+        Assert.Equal(said.Groups[1].Value == "victory" ? 4 : 3, record.level);
+    }
 }

@@ -34,6 +34,8 @@ public sealed class UserData
         public int firstStepsDone;
         /// <summary>Show beside the start button how the battle would end (off unless the player turns it on in the settings).</summary>
         public bool showForecast;
+        /// <summary>How many of the battle's steps a frame runs: 1, 2 or 4.</summary>
+        public int battleSpeed = 1;
     }
 
     /// <summary>The first steps a new player is shown, in order: buy a unit, merge two, start a battle.</summary>
@@ -59,7 +61,7 @@ public sealed class UserData
     static readonly string[] LaterFields =
     {
         nameof(PlayerData.unpaidReward), nameof(PlayerData.freeShooterAt), nameof(PlayerData.freeWarriorAt), nameof(PlayerData.firstStepsDone),
-        nameof(PlayerData.showForecast),
+        nameof(PlayerData.showForecast), nameof(PlayerData.battleSpeed),
     };
 
     string storedText = "";
@@ -136,6 +138,11 @@ public sealed class UserData
         {
             faults.Add($"has {p.goldNum} gold; it is set to 0");
             p.goldNum = 0;
+        }
+        if (p.battleSpeed is not (1 or 2 or 4))
+        {
+            faults.Add($"plays battles at speed {p.battleSpeed}; speed 1 is played");
+            p.battleSpeed = 1;
         }
         if (p.unpaidReward < 0)
         {
@@ -311,6 +318,12 @@ public sealed class UserData
     public void SaveIsSound(bool isSound)
     {
         playerData.isSound = isSound;
+        SavePlayerData();
+    }
+
+    public void SaveBattleSpeed(int speed)
+    {
+        playerData.battleSpeed = speed;
         SavePlayerData();
     }
 

@@ -206,7 +206,8 @@ internal sealed class GameHost
             }
 
             // Headless, a frame is one step; in the window, the steps the time that passed holds.
-            int steps = window == null ? 1 : clock.Take(window.FrameSeconds, 1);
+            int speed = tarnwick.BattleClock.StepsPerFrame(world);
+            int steps = window == null ? speed : clock.Take(window.FrameSeconds, speed);
             for (int i = 0; i < steps && !world.QuitRequested; i++)
             {
                 world.Tick(FrameSteps.Step);
