@@ -58,8 +58,9 @@ public static class BattleTemplates
             if (resources.LoadTemplate(path) != null) continue;
             bool shooter = role.type == (int)PeopleType.Shooter;
             int grade = Grade(roles, role);
-            resources.RegisterTemplate(new ObjectTemplate(path, () => Unit(role.model, shooter, grade, enemy: false)));
-            resources.RegisterTemplate(new ObjectTemplate(EnemyFolder + role.model, () => Unit(role.model, shooter, grade, enemy: true)));
+            int star = role.star;
+            resources.RegisterTemplate(new ObjectTemplate(path, () => Unit(role.model, shooter, grade, star, enemy: false)));
+            resources.RegisterTemplate(new ObjectTemplate(EnemyFolder + role.model, () => Unit(role.model, shooter, grade, star, enemy: true)));
         }
         for (int n = 1; n <= PeopleCollection.ShotTemplates; n++)
         {
@@ -98,7 +99,7 @@ public static class BattleTemplates
         return pixels;
     }
 
-    static SceneObject Unit(string model, bool shooter, int grade, bool enemy)
+    static SceneObject Unit(string model, bool shooter, int grade, int star, bool enemy)
     {
         var root = new SceneObject(model) { LocalScale = new Vector3(FigureScale) };
         var controller = UnitLook.Build(root, shooter, grade, enemy);
@@ -112,7 +113,7 @@ public static class BattleTemplates
         root.AddComponent(new CapsuleCollider { Radius = FigureRadius, Height = FigureHeight + 0.1f, Center = new Vector3(0, FigureHeight / 2 - 0.05f, 0) });
         root.AddComponent<HighlightFlash>();
         // Before the unit's control, whose creation may ready the marks already.
-        MarkLook.Build(root, shooter, grade, enemy, BarHeight);
+        MarkLook.Build(root, shooter, star, enemy, BarHeight);
         if (shooter) root.AddComponent<ShooterControl>();
         else root.AddComponent<WarriorControl>();
 

@@ -18,10 +18,10 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
 
     /// <summary>A plate's start above the enemy's feet (clear of its bar and damage numbers), its rise and how long it takes, in canvas units.</summary>
     public const float Lift = 200, Rise = 140, RiseSeconds = 1f;
-    /// <summary>A plate's width: a margin and a digit's advance a character.</summary>
-    public const float PlateMargin = 36, CharWidth = 29;
-    /// <summary>Room kept between plates: enough for both to grow a digit as gold joins them.</summary>
-    public const float PlateGap = CharWidth;
+    /// <summary>A plate's width: a margin and a bold digit's advance a character.</summary>
+    public const float PlateMargin = 30, CharWidth = 33;
+    /// <summary>Room kept between plates: side by side enough for both to grow a digit as gold joins them.</summary>
+    public const float PlateGapX = CharWidth, PlateGapY = 8;
     // Half a plate and a little room: a plate stays on the screen.
     const float EdgeRoom = 100;
 
@@ -131,7 +131,7 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
             if (!plate.Owner.ActiveSelf) continue;
             var at = plate.Owner.LocalPosition;
             float halfWidths = (width + plate.GetComponent<UiRect>().Size.X) * 0.5f;
-            if (float.Abs(at.X - x) < halfWidths + PlateGap && float.Abs(at.Y - y) < height + PlateGap) return i;
+            if (float.Abs(at.X - x) < halfWidths + PlateGapX && float.Abs(at.Y - y) < height + PlateGapY) return i;
         }
         return -1;
     }

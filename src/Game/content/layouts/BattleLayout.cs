@@ -40,12 +40,12 @@ public static class BattleLayout
 
         // Active, as its copies take its state, and parked below the screen: only copies are placed.
         // A dark plate under the gold, so that it reads over the bright cells (drawn first, so it is first).
-        var reward = LayoutParts.Box(root, "RewardText", PopupParts.Centre, new Vector2(170, 70), new Vector2(0, -4000), Color.FromBytes(16, 20, 34, 170));
+        var reward = LayoutParts.Box(root, "RewardText", PopupParts.Centre, new Vector2(UIBattlePanel.PlateWidth(0), 60), new Vector2(0, -4000), Color.FromBytes(16, 20, 34, 190));
         var plate = reward.GetComponent<UiImage>();
-        plate.CornerRadius = 35;
+        plate.CornerRadius = 30;
         plate.RaycastTarget = false;
         panel.RewardText = reward.AddComponent<UiText>();
-        panel.RewardText.FontSize = 54;
+        panel.RewardText.FontSize = 46;
         panel.RewardText.Bold = true;
         panel.RewardText.Color = LayoutParts.Gold;
         return root;

@@ -41,12 +41,12 @@ public static class MarkLook
     /// Adds the marks under the unit's root: the world-space canvas "Canvas" at the height given
     /// (figure units), holding the bar "HpMax" with its fill "Hp" and its badge "Grade", and the
     /// numbers "Damage1" to "Damage3"; the crown "Crown" on the "Head" joint and the "Aura" at the
-    /// feet; and the <see cref="UnitMarks"/> that drives them.
+    /// feet; and the <see cref="UnitMarks"/> that drives them. The badge shows the role's star,
+    /// its grade in the table.
     /// </summary>
-    public static UnitMarks Build(SceneObject root, bool shooter, int grade, bool enemy, float height)
+    public static UnitMarks Build(SceneObject root, bool shooter, int star, bool enemy, float height)
     {
         ArgumentNullException.ThrowIfNull(root);
-        LookPalette.CheckGrade(grade, nameof(grade));
         var canvasObj = new SceneObject("Canvas") { LocalPosition = new Vector3(0, height, 0), LocalScale = new Vector3(CanvasWorldScale / root.LocalScale.X) };
         canvasObj.SetParent(root, keepWorldPose: false);
         canvasObj.AddComponent<UiCanvas>().ReferenceSize = CanvasSize;
@@ -73,7 +73,7 @@ public static class MarkLook
         faceImage.Color = enemy ? EnemyBadge : PlayerBadge;
         faceImage.CornerRadius = enemy ? 2 : (BadgeSize - BadgeInset) / 2;
         var numeral = Widget(face, "Numeral", new Vector2(0.5f), new Vector2(BadgeSize), Vector2.Zero).AddComponent<UiText>();
-        numeral.Text = grade.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        numeral.Text = star.ToString(System.Globalization.CultureInfo.InvariantCulture);
         numeral.FontSize = NumeralSize;
         numeral.Bold = true;
 
