@@ -15,6 +15,8 @@ namespace tarnwick;
 public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
 {
     public const string NAME = nameof(UIBattlePanel);
+    /// <summary>The name of the flying plates, apart from their parked template: a script can wait for the battle's first gold.</summary>
+    public const string PlateName = "RewardPlate";
 
     /// <summary>A plate's start above the enemy's feet (clear of its bar and damage numbers), its rise and how long it takes, in canvas units.</summary>
     public const float Lift = 200, Rise = 140, RiseSeconds = 1f;
@@ -175,7 +177,7 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
     UiText CopyOfTemplate()
     {
         var template = RewardText.Owner;
-        var obj = new SceneObject(template.Name);
+        var obj = new SceneObject(PlateName);
         obj.SetActive(template.ActiveSelf);
         obj.SetParent(Owner, keepWorldPose: false);
         var from = template.GetComponent<UiRect>();

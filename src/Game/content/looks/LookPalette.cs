@@ -12,6 +12,8 @@ internal static class LookPalette
     public const int MaxGrade = 10;
     /// <summary>How strongly glowing parts give off their own colour.</summary>
     public const float GlowStrength = 0.9f;
+    /// <summary>How strongly shots give off their side's colour.</summary>
+    public const float ShotGlow = 0.5f;
     /// <summary>Part of the glow that top-tier trim gives off.</summary>
     public const float RadiantTrimGlow = 0.45f;
     /// <summary>How opaque the light ring round the player's shot is.</summary>
@@ -74,12 +76,13 @@ internal static class LookPalette
     public static readonly Color EnemySide = new(1f, 0.26f, 0.2f);
     public static readonly Color PlayerRim = new(0.93f, 0.97f, 1f);
     public static readonly Color EnemyRim = new(0.07f, 0.04f, 0.05f);
-    public static readonly Color PlayerShotColor = new(0.55f, 0.9f, 1f);
-    public static readonly Color EnemyShotColor = new(1f, 0.34f, 0.1f);
-    public static readonly Material PlayerShot = new("PlayerShot", PlayerShotColor) { Emission = Scale(PlayerShotColor, GlowStrength) };
+    public static readonly Color PlayerShotColor = new(0.3f, 0.72f, 1f);
+    public static readonly Color EnemyShotColor = new(1f, 0.16f, 0.08f);
+    // Glowing less than the staff orbs, so that the light blue is not lost in white.
+    public static readonly Material PlayerShot = new("PlayerShot", PlayerShotColor) { Emission = Scale(PlayerShotColor, ShotGlow) };
     public static readonly Material PlayerShotRing = new("PlayerShotRing", PlayerRim.WithAlpha(HaloAlpha)) { Emission = Scale(PlayerRim, 0.6f) };
-    public static readonly Material EnemyShot = new("EnemyShot", EnemyShotColor) { Emission = Scale(EnemyShotColor, GlowStrength) };
-    public static readonly Material EnemyShotRim = new("EnemyShotRim", EnemyRim.WithAlpha(0.6f));
+    public static readonly Material EnemyShot = new("EnemyShot", EnemyShotColor) { Emission = Scale(EnemyShotColor, ShotGlow) };
+    public static readonly Material EnemyShotRim = new("EnemyShotRim", EnemyRim.WithAlpha(0.5f));
     /// <summary>The boss's crown and the glow at its feet.</summary>
     public static readonly Material Crown = new("Crown", new Color(1f, 0.8f, 0.2f)) { Emission = new Color(0.5f, 0.36f, 0.05f) };
     public static readonly Material BossAura = new("BossAura", new Color(1f, 0.3f, 0.1f, 0.45f)) { Emission = new Color(0.7f, 0.18f, 0.04f) };
