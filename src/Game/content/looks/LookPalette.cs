@@ -84,8 +84,8 @@ internal static class LookPalette
     public static readonly Material EnemyShot = new("EnemyShot", EnemyShotColor) { Emission = Scale(EnemyShotColor, ShotGlow) };
     public static readonly Material EnemyShotRim = new("EnemyShotRim", EnemyRim.WithAlpha(0.5f));
     /// <summary>The boss's crown and the glow at its feet.</summary>
-    public static readonly Material Crown = new("Crown", new Color(1f, 0.8f, 0.2f)) { Emission = new Color(0.5f, 0.36f, 0.05f) };
-    public static readonly Material BossAura = new("BossAura", new Color(1f, 0.3f, 0.1f, 0.45f)) { Emission = new Color(0.7f, 0.18f, 0.04f) };
+    public static readonly Material Crown = new("Crown", new Color(1f, 0.78f, 0.18f)) { Emission = new Color(0.3f, 0.2f, 0.02f) };
+    public static readonly Material BossAura = new("BossAura", new Color(1f, 0.42f, 0.1f, 0.55f)) { Emission = new Color(0.8f, 0.3f, 0.05f) };
 
     public static Color Side(bool enemy) => enemy ? EnemySide : PlayerSide;
     public static Color Rim(bool enemy) => enemy ? EnemyRim : PlayerRim;

@@ -23,9 +23,8 @@ public static class MarkLook
     const float NumeralSize = 38;
     const float NumberSize = 36;
     public const int Numbers = 3;
-    const float NumberSpread = 34;
-    /// <summary>How far above the bar's middle the numbers start.</summary>
-    const float NumberStart = 46;
+    /// <summary>Where the numbers start, over the bar's middle: two side by side, the third over them, so that three hits at once do not cover one another.</summary>
+    static readonly Vector2[] NumberStarts = { new(-44, 46), new(44, 46), new(0, 84) };
     const float ShadowOffset = 3;
 
     static readonly Color PlayerBadge = new(0.08f, 0.2f, 0.46f);
@@ -102,7 +101,7 @@ public static class MarkLook
         marks.NumberStarts = new Vector2[Numbers];
         for (int i = 0; i < Numbers; i++)
         {
-            var start = new Vector2((i - 1) * NumberSpread, NumberStart);
+            var start = NumberStarts[i];
             var holder = Widget(canvas, "Damage" + (i + 1), new Vector2(0.5f), new Vector2(120, NumberSize), start);
             holder.SetActive(false);
             var shadow = Widget(holder, "Shadow", new Vector2(0.5f), new Vector2(120, NumberSize), new Vector2(ShadowOffset, -ShadowOffset)).AddComponent<UiText>();
@@ -129,16 +128,20 @@ public static class MarkLook
         return joints;
     }
 
-    // A gold band with four points, sitting over the skull (and a shooter's hood).
+    // A ring of gold plates with a point on each, around the top of the skull (and a shooter's hood):
+    // hollow, so that from the camera above it reads as a crown and not a lid.
     static SceneObject Crown(SceneObject head)
     {
+        const int Plates = 6;
+        const float Radius = 0.145f;
         var crown = new SceneObject("Crown");
         crown.SetParent(head, keepWorldPose: false);
-        Part(crown, "Band", MeshShape.Cylinder, new Vector3(0f, 0.31f, 0f), new Vector3(0.27f, 0.07f, 0.27f));
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < Plates; i++)
         {
-            float a = i * MathF.PI / 2 + MathF.PI / 4;
-            Part(crown, "Point", MeshShape.Cone, new Vector3(0.1f * MathF.Cos(a), 0.39f, 0.1f * MathF.Sin(a)), new Vector3(0.06f, 0.1f, 0.06f));
+            float a = i * 2 * MathF.PI / Plates;
+            var at = new Vector3(Radius * MathF.Cos(a), 0f, Radius * MathF.Sin(a));
+            Part(crown, "Plate", MeshShape.Box, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.03f, 0.07f, 0.16f), new Vector3(0f, -a * 180f / MathF.PI, 0f));
+            Part(crown, "Point", MeshShape.Cone, at * 1.02f + new Vector3(0f, 0.37f, 0f), new Vector3(0.055f, 0.09f, 0.055f), Vector3.Zero);
         }
         crown.SetActive(false);
         return crown;
@@ -154,9 +157,9 @@ public static class MarkLook
         return aura;
     }
 
-    static void Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 size)
+    static void Part(SceneObject parent, string name, MeshShape shape, Vector3 at, Vector3 size, Vector3 degrees)
     {
-        var part = new SceneObject(name) { LocalPosition = at, LocalScale = size };
+        var part = new SceneObject(name) { LocalPosition = at, LocalScale = size, LocalEulerAngles = degrees };
         part.SetParent(parent, keepWorldPose: false);
         part.AddComponent(new MeshView { Shape = shape, Material = LookPalette.Crown });
     }
