@@ -279,16 +279,13 @@ public abstract class ChessPiecesBaseControl : Component
         }
     }
 
-    // The bar's canvas turns with the bar: the window draws a world canvas facing the camera and
-    // keeps the turns of the widgets on it, so a bar turned alone would lie foreshortened, or
-    // mirrored on a unit that faces the other way.
+    // The bar faces the camera with its canvas, which it lies flat on: the window draws a world
+    // canvas facing the camera and keeps the turns of the widgets on it, so a bar turned on its own
+    // would lie foreshortened, or mirrored on a unit that faces the other way.
     void FaceBarToCamera()
     {
         if (mainCamera == null || !mainCamera.IsActiveAndEnabled) mainCamera = ViewCamera.FindMain(World);
-        if (mainCamera == null) return;
-        var forward = mainCamera.Owner.Forward;
-        bar.Parent.Forward = forward;
-        bar.Forward = forward;
+        if (mainCamera != null) bar.Parent.Forward = mainCamera.Owner.Forward;
     }
 
     /// <summary>

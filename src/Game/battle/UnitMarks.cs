@@ -37,9 +37,10 @@ public sealed class UnitMarks : Component
     public AnimationController BossController;
     public float BossScale = 1f;
 
-    Tween[] rising = Array.Empty<Tween>();
-    Action[] risen = Array.Empty<Action>();
-    int nextNumber;
+    // When each number set off, in the world's scaled seconds; the numbers rise here rather than
+    // by tweens, whose pool would grow in mid-battle with the hits in flight.
+    double[] started = Array.Empty<double>();
+    int nextNumber, flying;
 
     public bool IsBoss { get; private set; }
 
@@ -47,12 +48,27 @@ public sealed class UnitMarks : Component
     {
         // The roster has scaled the unit to its grade by now; the bar keeps one size for all.
         Canvas.LocalScale = new Vector3(CanvasWorldScale / Owner.LocalScale.X);
-        rising = new Tween[Numbers.Length];
-        risen = new Action[Numbers.Length];
+        started = new double[Numbers.Length];
+    }
+
+    // Each number rises, slowing, and is parked once it has risen.
+    protected override void OnFrame()
+    {
+        if (flying == 0) return;
+        double now = World.Clock.Time;
         for (int i = 0; i < Numbers.Length; i++)
         {
             var number = Numbers[i];
-            risen[i] = () => number.SetActive(false);
+            if (!number.ActiveSelf) continue;
+            float t = (float)((now - started[i]) / NumberSeconds);
+            if (t >= 1f)
+            {
+                number.SetActive(false);
+                flying--;
+                continue;
+            }
+            var start = NumberStarts[i];
+            number.LocalPosition = new Vector3(start.X, start.Y + NumberRise * t * (2f - t), 0f);
         }
     }
 
@@ -60,28 +76,24 @@ public sealed class UnitMarks : Component
     public void Ready(float damage)
     {
         DamageText(damage);
-        for (int i = 0; i < Numbers.Length; i++)
-        {
-            rising[i].Kill();
-            Numbers[i].SetActive(false);
-        }
+        for (int i = 0; i < Numbers.Length; i++) Numbers[i].SetActive(false);
         nextNumber = 0;
+        flying = 0;
     }
 
     /// <summary>A number rises from the bar: the next of the pool, the oldest in flight when all are.</summary>
     public void ShowDamage(float damage)
     {
-        if (Numbers.Length == 0) return;
         int i = nextNumber;
         nextNumber = (nextNumber + 1) % Numbers.Length;
         var text = DamageText(damage);
         NumberTexts[i].Text = text;
         NumberShadows[i].Text = text;
         var number = Numbers[i];
-        rising[i].Kill();
+        if (!number.ActiveSelf) flying++;
         number.LocalPosition = new Vector3(NumberStarts[i], 0f);
         number.SetActive(true);
-        rising[i] = World.Tweens.LocalMoveY(number, NumberStarts[i].Y + NumberRise, NumberSeconds).OnComplete(risen[i]);
+        started[i] = World.Clock.Time;
     }
 
     // Spelt out once a value for the whole game: a battle's hits make no strings.

@@ -7,7 +7,7 @@ namespace Game;
 /// The looks of the shots and their impacts, one per side and the same at every grade but for
 /// size: the player's shot is a pale blue ball in a light ring trailing light sparks, the enemy's
 /// a red shard in a dark rim trailing dark embers; the player's impact bursts in light sparks,
-/// the enemy's in dark red ones. Both looks are built into every shot and impact, and its
+/// the enemy's in larger red embers that darken as they fall. Both looks are built into every shot and impact, and its
 /// <see cref="SideLook"/> shows the firing side's each time it is fired. Shots and sparks grow
 /// with the grade.
 /// </summary>
