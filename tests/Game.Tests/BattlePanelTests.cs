@@ -84,6 +84,9 @@ public sealed class BattlePanelTests
                 Assert.True(text.GetComponent<UiRect>().Size.X >= UIBattlePanel.PlateWidth(Shown(text)), $"'{text.Text}' is wider than its plate");
             // Twenty frames of hits are a third of a second: all of them still fly, and no gold was lost by joining.
             if (frame == 19) Assert.Equal(sent, Flying(hud).Sum(Shown));
+            // None rises into the gold's total and caption at the top.
+            float top = f.World.ScreenHeight - UIBattlePanel.TopRoom * f.World.ScreenHeight / f.World.Panels.RootCanvasSize.Y;
+            Assert.All(boxes, b => Assert.True(b.Center.Y <= top + 1, $"frame {frame}: a plate at {b.Center} is over the total"));
             f.Tick();
         }
     }

@@ -26,6 +26,8 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
     public const float PlateGapX = CharWidth, PlateGapY = 8;
     // Half a plate and a little room: a plate stays on the screen.
     const float EdgeRoom = 100;
+    /// <summary>Room at the top, down to the gold's caption and half a plate: no plate rises over the total.</summary>
+    public const float TopRoom = 270;
 
     // The strings by value, so that the display builds none once a value has been seen.
     readonly Dictionary<long, string> rewardStrings = new();
@@ -100,7 +102,7 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
         var screen = camera != null ? camera.WorldToScreen(position) : Vector3.Zero;
         float x = screen.X * size.X / World.ScreenWidth - size.X * 0.5f;
         x = float.Clamp(x, EdgeRoom - size.X * 0.5f, size.X * 0.5f - EdgeRoom);
-        float y = screen.Y * size.Y / World.ScreenHeight - size.Y * 0.5f + Lift;
+        float y = float.Min(screen.Y * size.Y / World.ScreenHeight - size.Y * 0.5f + Lift, size.Y * 0.5f - TopRoom - Rise);
 
         int covered = CoveredPlate(x, y, PlateWidth(reward));
         if (covered >= 0)
