@@ -50,8 +50,8 @@ public static class BattleTemplates
         var tones = new Texture(CellTones.Length, 1, Pixels(CellTones), "CellTones");
         resources.RegisterMaterial(ChessGridControl.OriginalMaterialPath, new Material("Cyan", Color.White) { MainTex = tones });
         resources.RegisterMaterial(ChessGridControl.ChangeMaterialPath, new Material("Green", LitColour));
-        resources.RegisterSprite(BlueBar, SolidSprite("bloodBlue", new Color(0.22f, 0.64f, 1f)));
-        resources.RegisterSprite(RedBar, SolidSprite("bloodRed", new Color(1f, 0.26f, 0.2f)));
+        resources.RegisterSprite(BlueBar, SolidSprite("bloodBlue", LookPalette.PlayerSide));
+        resources.RegisterSprite(RedBar, SolidSprite("bloodRed", LookPalette.EnemySide));
         foreach (var role in roles.roleItemDic.Values)
         {
             var path = PeopleCollection.PeoplesFolder + role.model;

@@ -87,7 +87,6 @@ internal static class LookPalette
     public static readonly Material Crown = new("Crown", new Color(1f, 0.78f, 0.18f)) { Emission = new Color(0.3f, 0.2f, 0.02f) };
     public static readonly Material BossAura = new("BossAura", new Color(1f, 0.42f, 0.1f, 0.55f)) { Emission = new Color(0.8f, 0.3f, 0.05f) };
 
-    public static Color Side(bool enemy) => enemy ? EnemySide : PlayerSide;
     public static Color Rim(bool enemy) => enemy ? EnemyRim : PlayerRim;
 
     /// <summary>0 for grades 1-3, 1 for 4-6, 2 for 7-9, 3 for grade 10.</summary>
