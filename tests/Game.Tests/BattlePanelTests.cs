@@ -20,8 +20,12 @@ public sealed class BattlePanelTests
     static void Hit(HomePanelFixture f, int reward, Vector3 at) =>
         f.World.Events.Send((int)MEventType.EnemyHurtReward, reward, at);
 
+    static IEnumerable<UiText> Flying(UIBattlePanel hud) => hud.m_RewardTextList.Where(t => t.Owner.ActiveSelf);
+
+    static long Shown(UiText plate) => long.Parse(plate.Text.TrimStart('$'), System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
-    public void Hits_in_one_frame_fan_out_to_the_right_and_a_finished_text_is_reused_from_offset_0()
+    public void Hits_on_one_enemy_in_one_frame_join_one_plate_and_a_finished_plate_is_reused_where_it_started()
     {
         using var f = new HomePanelFixture();
         var hud = StartBattle(f);
@@ -30,25 +34,61 @@ public sealed class BattlePanelTests
         var enemy = f.Board.Shown(f.Board.Roster.m_ShowEnemys).Single();
         for (int i = 0; i < 3; i++) enemy.SetHp(1f);
 
-        var xs = hud.m_RewardTextList.Select(t => t.Owner.LocalPosition.X).ToList();
-        Assert.Equal(new[] { 0f, 60f, 120f }, xs.Select(x => x - xs[0]));
-        Assert.All(hud.m_RewardTextList, t => Assert.Equal("$7", t.Text));
-        Assert.Equal((21L, 3), (DataManager.Instance.m_EnemyHurtFoldReward, hud.m_RewardTextShowingNum));
+        var plate = Assert.Single(hud.m_RewardTextList);
+        Assert.Equal("$21", plate.Text);
+        Assert.Equal((21L, 1), (DataManager.Instance.m_EnemyHurtFoldReward, hud.m_RewardTextShowingNum));
         Assert.Equal(Utils.GetNumString(21), hud.GoldNumText.Text);
+        var start = plate.Owner.LocalPosition;
 
-        float startY = hud.m_RewardTextList[0].Owner.LocalPosition.Y;
-        f.Wait(UIBattlePanel.RiseSeconds);
-        Assert.All(hud.m_RewardTextList, t => Assert.False(t.Owner.ActiveSelf));
-        Assert.Equal(0, hud.m_RewardTextShowingNum);
-
+        // Risen clear of where it started, it takes no more: the next hit has a plate of its own.
+        f.Wait(0.6f);
         enemy.SetHp(1f);
-        Assert.Equal(3, hud.m_RewardTextList.Count);
-        var first = hud.m_RewardTextList[0];
-        Assert.True(first.Owner.ActiveSelf);
-        Assert.Equal((xs[0], startY), (first.Owner.LocalPosition.X, first.Owner.LocalPosition.Y));
-        Assert.Equal(Utils.GetNumString(28), hud.GoldNumText.Text);
-        f.Wait(UIBattlePanel.RiseSeconds / 2);
-        Assert.InRange(first.Owner.LocalPosition.Y, startY + 1, startY + UIBattlePanel.Rise - 1);
+        Assert.Equal(new[] { "$21", "$7" }, hud.m_RewardTextList.Select(t => t.Text));
+        Assert.Equal(start, hud.m_RewardTextList[1].Owner.LocalPosition);
+
+        f.Wait(UIBattlePanel.RiseSeconds);
+        Assert.Empty(Flying(hud));
+        Assert.Equal(0, hud.m_RewardTextShowingNum);
+        enemy.SetHp(1f);
+        Assert.Equal(2, hud.m_RewardTextList.Count);
+        Assert.True(plate.Owner.ActiveSelf);
+        Assert.Equal(("$7", start), (plate.Text, plate.Owner.LocalPosition));
+        Assert.Equal(Utils.GetNumString(35), hud.GoldNumText.Text);
+        // Rising at an even pace: half way in half the time.
+        f.Tick(30);
+        Assert.Equal(start.Y + UIBattlePanel.Rise / 2, plate.Owner.LocalPosition.Y, 1);
+    }
+
+    [Fact]
+    public void Plates_of_hits_all_over_the_board_never_cover_one_another_and_carry_all_the_gold()
+    {
+        using var f = new HomePanelFixture();
+        var hud = StartBattle(f);
+        long sent = 0;
+        // Hits far busier than a battle's: every frame three enemies somewhere on the half, each paying its own 1 to 5 digits.
+        for (int frame = 0; frame < 90; frame++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int cell = (frame * 7 + k * 5) % 15;
+                int reward = new[] { 4, 32, 256, 2048, 16384 }[cell % 5];
+                Hit(f, reward, f.Board.EnemyCell(cell).Owner.Position);
+                if (frame < 20) sent += reward;
+            }
+            var boxes = Flying(hud).Select(t => t.GetComponent<UiRect>().GetScreenRect()).ToList();
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                    Assert.False(boxes[i].Min.X < boxes[j].Max.X && boxes[j].Min.X < boxes[i].Max.X && boxes[i].Min.Y < boxes[j].Max.Y && boxes[j].Min.Y < boxes[i].Max.Y,
+                        $"frame {frame}: plates at {boxes[i].Center} and {boxes[j].Center} overlap");
+            foreach (var text in Flying(hud))
+                Assert.True(text.GetComponent<UiRect>().Size.X >= UIBattlePanel.PlateWidth(Shown(text)), $"'{text.Text}' is wider than its plate");
+            // Twenty frames of hits are a third of a second: all of them still fly, and no gold was lost by joining.
+            if (frame == 19) Assert.Equal(sent, Flying(hud).Sum(Shown));
+            // None rises into the gold's total and caption at the top.
+            float top = f.World.ScreenHeight - UIBattlePanel.TopRoom * f.World.ScreenHeight / f.World.Panels.RootCanvasSize.Y;
+            Assert.All(boxes, b => Assert.True(b.Center.Y <= top + 1, $"frame {frame}: a plate at {b.Center} is over the total"));
+            f.Tick();
+        }
     }
 
     [Fact]

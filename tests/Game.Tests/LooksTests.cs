@@ -256,31 +256,61 @@ public sealed class LooksTests
         }
     }
 
+    static float Lightness(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+
+    static IEnumerable<MeshView> Drawn(SceneObject shot) =>
+        shot.GetComponentsInChildren<MeshView>(includeInactive: true).Where(v => v.Visible);
+
     [Fact]
-    public void Shots_and_impacts_grow_and_change_colour_with_grade()
+    public void Shots_and_impacts_grow_with_the_grade_but_take_their_colour_and_shape_from_the_side_that_fired()
     {
         float lastCore = 0f, lastSpark = 0f;
         int lastCount = 0;
-        var colours = new HashSet<Color>();
+        var looks = new Dictionary<ChessType, HashSet<string>> { [ChessType.Player] = new(), [ChessType.Enemy] = new() };
+        var sparks = new Dictionary<ChessType, HashSet<Color>> { [ChessType.Player] = new(), [ChessType.Enemy] = new() };
         for (int grade = 1; grade <= 10; grade++)
         {
             var shot = new SceneObject("Shot");
-            ShotLook.BuildShot(shot, grade);
-            var core = shot.Find("Core");
-            var view = core.GetComponent<MeshView>();
-            Assert.NotEqual(Color.Black, view.Material.Emission);
-            Assert.True(colours.Add(view.Material.Color), $"grade {grade} has the colour of a lower one");
-            Assert.True(core.LocalScale.X > lastCore, $"grade {grade} core is not larger");
-            Assert.True(shot.Find("Halo").LocalScale.X > core.LocalScale.X);
-            lastCore = core.LocalScale.X;
-
+            var shotSide = ShotLook.BuildShot(shot, grade);
             var hit = new SceneObject("Hit");
-            ShotLook.BuildImpact(hit, grade);
-            var sparks = hit.Find("Effects").GetComponent<ParticleEmitter>();
-            Assert.True(sparks.StartSize > lastSpark && sparks.Count > lastCount);
-            lastSpark = sparks.StartSize;
-            lastCount = sparks.Count;
+            var hitSide = ShotLook.BuildImpact(hit, grade);
+            // The pool hands the same object to either side, in any order.
+            foreach (var side in new[] { ChessType.Enemy, ChessType.Player, ChessType.Enemy })
+            {
+                shotSide.Show(side);
+                hitSide.Show(side);
+                var drawn = Drawn(shot).ToList();
+                Assert.Equal(2, drawn.Count);
+                looks[side].Add(string.Join(",", drawn.Select(v => $"{v.Shape}:{v.Material.Name}")));
+                sparks[side].Add(shot.Find("Trail").GetComponent<ParticleEmitter>().StartColor);
+                sparks[side].Add(hit.Find("Effects").GetComponent<ParticleEmitter>().StartColor);
+            }
+
+            var core = shot.Find("Core");
+            Assert.True(core.LocalScale.X > lastCore, $"grade {grade} core is not larger");
+            Assert.True(shot.Find("Shard").LocalScale.X > lastCore * ShotLook.ShardScale);
+            lastCore = core.LocalScale.X;
+            var burst = hit.Find("Effects").GetComponent<ParticleEmitter>();
+            Assert.True(burst.StartSize > lastSpark && burst.Count > lastCount);
+            lastSpark = burst.StartSize;
+            lastCount = burst.Count;
         }
+
+        // One look a side at every grade, and not the other side's: a round glow in a light ring against a shard in a dark rim.
+        var player = Assert.Single(looks[ChessType.Player]);
+        var enemy = Assert.Single(looks[ChessType.Enemy]);
+        Assert.Equal("Sphere:PlayerShot,Sphere:PlayerShotRing", player);
+        Assert.Equal("Box:EnemyShot,Box:EnemyShotRim", enemy);
+        var shard = new SceneObject("Shot");
+        var shardSide = ShotLook.BuildShot(shard, 1);
+        shardSide.Show(ChessType.Enemy);
+        var (glow, rim) = (shard.Find("Shard").GetComponent<MeshView>().Material, shard.Find("Rim").GetComponent<MeshView>().Material);
+        Assert.True(glow.Color.R > glow.Color.B + 0.5f && Lightness(rim.Color) < 0.1f, $"the enemy's shot is {glow.Color} in {rim.Color}");
+        shardSide.Show(ChessType.Player);
+        var (ball, ring) = (shard.Find("Core").GetComponent<MeshView>().Material, shard.Find("Halo").GetComponent<MeshView>().Material);
+        Assert.True(ball.Color.B > ball.Color.R + 0.3f && Lightness(ring.Color) > 0.9f, $"the player's shot is {ball.Color} in {ring.Color}");
+        // The player's sparks are light, the enemy's dark: told apart without the hue too.
+        Assert.True(sparks[ChessType.Player].Min(Lightness) > sparks[ChessType.Enemy].Max(Lightness) + 0.2f);
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public class MyCardsTests
         Assert.True(Unlocked(first));
         Assert.Equal(shooters[0].name, first.m_NameText.Text);
         Assert.Same(ResourceManager.LoadCacheSprite(RoleViewItem.IconAtlas, shooters[0].icon), first.m_Icon.Sprite);
-        Assert.Equal(shooters[0].atk / 14f, first.m_AttackSlider.FillAmount);
+        Assert.Equal(RoleViewItem.AttackStub, first.m_AttackSlider.FillAmount);
         Assert.Equal(shooters[0].star, ShownStars(first));
         Assert.All(cards.Skip(1), c => Assert.True(Locked(c)));
 
@@ -133,25 +133,58 @@ public class MyCardsTests
         Assert.Equal(warriors[0].name, panel.m_RoleViewItemList[0].m_NameText.Text);
     }
 
+    // A kind whose attack doubles a grade, and a warrior beside it that does not count.
+    static Role_Config AttackTable(params int[] attacks)
+    {
+        var table = new Role_Config();
+        var rows = attacks.Select((atk, i) => new RoleItem { id = i + 1, type = 1, star = i + 1, atk = atk, hp = 1, name = "S", icon = "Role1", model = "Shooter1" })
+            .Append(new RoleItem { id = 11, type = 2, star = 1, atk = 100000, hp = 1, name = "W", icon = "Role11", model = "Warrior1" });
+        table.FromJson(JsonRecords.ToJson(new Role_Config.RoleItemArray { array = rows.ToList() }));
+        return table;
+    }
+
     public static TheoryData<int, float> Attacks => new()
     {
-        { 7, 0.5f },
-        { 14, 1f },
-        { 30, 1f },
+        // Grade 1 a stub, each doubling the same step, the kind's highest full.
+        { 5, 0.1f },
+        { 10, 0.4f },
+        { 20, 0.7f },
+        { 40, 1f },
+        // Beyond the table's range the bar stops at its ends; no attack shows none.
+        { 80, 1f },
+        { 2, 0.1f },
+        { 0, 0f },
     };
 
     [Theory]
     [MemberData(nameof(Attacks))]
-    public void The_attack_bar_fills_by_attack_over_14_and_stops_full(int attack, float fill)
+    public void The_attack_bar_runs_on_a_log_scale_from_a_stub_at_the_kinds_lowest_attack_to_full_at_its_highest(int attack, float fill)
+    {
+        var table = AttackTable(5, 10, 20, 40);
+        Assert.Equal(fill, RoleViewItem.AttackFill(new RoleItem { id = 1, type = 1, atk = attack }, table), 5);
+    }
+
+    [Fact]
+    public void A_kind_of_one_attack_shows_a_full_bar() =>
+        Assert.Equal(1f, RoleViewItem.AttackFill(new RoleItem { id = 1, type = 1, atk = 7 }, AttackTable(7)));
+
+    [Fact]
+    public void The_shipped_cards_rise_with_every_grade_and_only_the_top_grade_is_full()
     {
         using var game = Game();
         var card = OpenCards(game).m_RoleViewItemList[0];
-        var role = new RoleItem { id = 1, name = "Test", icon = "Role1", star = 7, type = 1, atk = attack };
-
-        card.LoadData(role);
-
-        Assert.Equal(fill, card.m_AttackSlider.FillAmount);
-        Assert.Equal(7, ShownStars(card));
+        foreach (var kind in new[] { DataManager.Instance.role_Config.shooterItemDic, DataManager.Instance.role_Config.warriorItemDic })
+        {
+            var fills = kind.Values.OrderBy(r => r.star).Select(r =>
+            {
+                card.LoadItemInfo(r);
+                return card.m_AttackSlider.FillAmount;
+            }).ToList();
+            Assert.True(fills[0] >= RoleViewItem.AttackStub, $"grade 1 fills {fills[0]}");
+            for (int i = 1; i < fills.Count; i++) Assert.True(fills[i] > fills[i - 1], $"grade {i + 1} fills {fills[i]}, grade {i} {fills[i - 1]}");
+            Assert.Equal(1f, fills[^1]);
+            Assert.True(fills[^2] < 0.95f, $"the grade below the top fills {fills[^2]}");
+        }
     }
 
     [Theory]

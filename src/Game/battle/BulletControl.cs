@@ -19,6 +19,16 @@ public abstract class BulletControl : Component
     /// <summary>The pool label under which the roster made this object.</summary>
     public string m_Label;
     public float m_Hurt;
+    /// <summary>Side of the unit that fired the shot, or whose shot made the impact: only the look follows it.</summary>
+    public ChessType m_FiredBy;
+    SideLook look;
+
+    /// <summary>Shows the firing side on the pooled object, which either side may have fired last.</summary>
+    public void ShowSide(ChessType side)
+    {
+        m_FiredBy = side;
+        (look ??= GetComponent<SideLook>())?.Show(side);
+    }
 
     ChessPiecesBaseControl TargetUnit => m_Target?.Parent?.GetComponent<ChessPiecesBaseControl>();
 
@@ -68,5 +78,6 @@ public abstract class BulletControl : Component
         Owner.SetActive(false);
         var impact = PeopleCollection.GetInstance.CreateObject(CreateObjcetType.HitBullet, m_Label);
         impact.Position = m_Target.Position;
+        impact.GetComponent<BulletControl>().ShowSide(m_FiredBy);
     }
 }

@@ -54,6 +54,7 @@ public abstract class ChessPiecesBaseControl : Component
     public float m_TempDis;
 
     SceneObject bar;
+    UnitMarks marks;
     ViewCamera mainCamera;
     // The reward event reuses one payload and one box of each kind: a hit allocates nothing.
     readonly object[] rewardPayload = new object[2];
@@ -67,6 +68,9 @@ public abstract class ChessPiecesBaseControl : Component
     /// <summary>The grade (star) of the unit's role, 1 when the table does not say.</summary>
     public int Grade => DataManager.Instance.role_Config.GetRoleItem(m_ID)?.star ?? 1;
 
+    /// <summary>The bar's grade badge, the damage numbers and the boss's looks.</summary>
+    public UnitMarks Marks => marks;
+
     /// <summary>Label of this unit's projectiles: type id and role id joined by "_".</summary>
     public string ProjectileLabel { get; private set; }
 
@@ -77,6 +81,7 @@ public abstract class ChessPiecesBaseControl : Component
         m_AnimatorControl = GetComponent<AnimatorControl>();
         bar = Child(BarPath);
         m_UIHp = Child(BarFillPath).GetComponent<UiImage>();
+        marks = GetComponent<UnitMarks>() ?? throw new InvalidOperationException($"The unit '{Owner.Name}' has no marks over it.");
         HitPoint = Child("HitPoint");
         FirePoint = Child("FirePoint");
         InjuredPoint = Child("InjuredPoint");
@@ -135,6 +140,7 @@ public abstract class ChessPiecesBaseControl : Component
         };
         m_UIHp.Sprite = sprite == null ? null : m_ResLoader.LoadSync<Sprite>(SpriteFolder + sprite);
         bar.SetActive(true);
+        marks.Ready(m_Hurt);
         m_AttackTarget = null;
         m_IsDie = false;
     }
@@ -152,6 +158,7 @@ public abstract class ChessPiecesBaseControl : Component
     public void SetHp(float value)
     {
         if (m_ChessType == ChessType.Enemy) SendReward();
+        marks.ShowDamage(value);
         m_Hp -= value;
         m_UIHp.FillAmount = m_UIHp.FillAmount - value / m_MaxHp;
         if (m_IsDie) return;
@@ -272,10 +279,13 @@ public abstract class ChessPiecesBaseControl : Component
         }
     }
 
+    // The bar faces the camera with its canvas, which it lies flat on: the window draws a world
+    // canvas facing the camera and keeps the turns of the widgets on it, so a bar turned on its own
+    // would lie foreshortened, or mirrored on a unit that faces the other way.
     void FaceBarToCamera()
     {
         if (mainCamera == null || !mainCamera.IsActiveAndEnabled) mainCamera = ViewCamera.FindMain(World);
-        if (mainCamera != null) bar.Forward = mainCamera.Owner.Forward;
+        if (mainCamera != null) bar.Parent.Forward = mainCamera.Owner.Forward;
     }
 
     /// <summary>

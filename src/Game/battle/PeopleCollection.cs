@@ -151,6 +151,8 @@ public sealed class PeopleCollection : Component
             m_EnemyPeoples.Add(obj);
         }
         var unit = obj.GetComponent<ChessPiecesBaseControl>();
+        // Pooled enemies serve every level: whichever was a boss is ordinary until its level says otherwise.
+        unit.Marks.ShowBoss(false);
         unit.m_ChessType = ChessType.Enemy;
         var offset = GameDataListeningMgr.m_OffsetValue;
         unit.SetUpTransformPos(EnemyGridControl.GetInstance.m_ChessGrids[gridIndex].Position + new Vector3(0f, offset.Y, -offset.Z));

@@ -21,7 +21,16 @@ public sealed class EnemyGridControl : BoardHalf
     /// <summary>Each time they come round, enemies gain this share of their attack and hit points.</summary>
     public const float StrengthPerRound = 0.2f;
 
-    /// <summary>Creates the enemies of the level through the roster; the cells are not tested for room.</summary>
+    /// <summary>Every this many levels the tables add a boss: a unit a grade above the level's strongest.</summary>
+    public const int BossEvery = 10;
+
+    /// <summary>Whether the level has a boss: its number is a multiple of <see cref="BossEvery"/> (also past the table, whose last ten levels come round in order).</summary>
+    public static bool IsBossLevel(int level) => level > 0 && level % BossEvery == 0;
+
+    /// <summary>
+    /// Creates the enemies of the level through the roster; the cells are not tested for room. At a
+    /// boss level the highest grade among them (the first of it in the table) is shown as the boss.
+    /// </summary>
     public void CreateEnemy(int level)
     {
         Log.Info("level====" + level);
@@ -32,6 +41,7 @@ public sealed class EnemyGridControl : BoardHalf
             return;
         }
         var roster = PeopleCollection.GetInstance;
+        ChessPiecesBaseControl strongest = null;
         foreach (var monster in row.monsterList ?? new List<MonsterPosItem>())
         {
             var role = data.role_Config.GetRoleItem(monster.id);
@@ -45,9 +55,11 @@ public sealed class EnemyGridControl : BoardHalf
                 Log.Error($"Level {row.id} puts role {monster.id} on enemy cell {monster.pos}, outside the {m_ChessGrids.Count} cells of the half; it was left out.");
                 continue;
             }
-            roster.CreateChessPieces(CreateChessPiecesType.Enemy, role.model, role.type, role.id,
-                role.atk * strength, role.def, role.hp * strength, role.rewardGold, role.nextId, monster.pos - 1);
+            var unit = roster.CreateChessPieces(CreateChessPiecesType.Enemy, role.model, role.type, role.id,
+                role.atk * strength, role.def, role.hp * strength, role.rewardGold, role.nextId, monster.pos - 1).GetComponent<ChessPiecesBaseControl>();
+            if (strongest == null || unit.Grade > strongest.Grade) strongest = unit;
         }
+        if (IsBossLevel(level)) strongest?.Marks.ShowBoss(true);
     }
 
     /// <summary>

@@ -27,9 +27,6 @@ public static class BattleTemplates
     const float FigureRadius = 0.18f;
     /// <summary>How high the hit-point bar floats, clear of the tallest hat and horn.</summary>
     public const float BarHeight = 1.22f;
-    // The bar's canvas: its size in canvas units and what one of them is in figure units.
-    static readonly Vector2 BarSize = new(110, 28);
-    const float BarScale = 0.0051f;
     const float ShadowSize = 0.62f;
     static readonly Material Shadow = new("UnitShadow", new Color(0.05f, 0.06f, 0.12f, 0.32f));
 
@@ -53,16 +50,17 @@ public static class BattleTemplates
         var tones = new Texture(CellTones.Length, 1, Pixels(CellTones), "CellTones");
         resources.RegisterMaterial(ChessGridControl.OriginalMaterialPath, new Material("Cyan", Color.White) { MainTex = tones });
         resources.RegisterMaterial(ChessGridControl.ChangeMaterialPath, new Material("Green", LitColour));
-        resources.RegisterSprite(BlueBar, SolidSprite("bloodBlue", new Color(0.22f, 0.64f, 1f)));
-        resources.RegisterSprite(RedBar, SolidSprite("bloodRed", new Color(1f, 0.26f, 0.2f)));
+        resources.RegisterSprite(BlueBar, SolidSprite("bloodBlue", LookPalette.PlayerSide));
+        resources.RegisterSprite(RedBar, SolidSprite("bloodRed", LookPalette.EnemySide));
         foreach (var role in roles.roleItemDic.Values)
         {
             var path = PeopleCollection.PeoplesFolder + role.model;
             if (resources.LoadTemplate(path) != null) continue;
             bool shooter = role.type == (int)PeopleType.Shooter;
             int grade = Grade(roles, role);
-            resources.RegisterTemplate(new ObjectTemplate(path, () => Unit(role.model, shooter, grade, enemy: false)));
-            resources.RegisterTemplate(new ObjectTemplate(EnemyFolder + role.model, () => Unit(role.model, shooter, grade, enemy: true)));
+            int star = role.star;
+            resources.RegisterTemplate(new ObjectTemplate(path, () => Unit(role.model, shooter, grade, star, enemy: false)));
+            resources.RegisterTemplate(new ObjectTemplate(EnemyFolder + role.model, () => Unit(role.model, shooter, grade, star, enemy: true)));
         }
         for (int n = 1; n <= PeopleCollection.ShotTemplates; n++)
         {
@@ -101,7 +99,7 @@ public static class BattleTemplates
         return pixels;
     }
 
-    static SceneObject Unit(string model, bool shooter, int grade, bool enemy)
+    static SceneObject Unit(string model, bool shooter, int grade, int star, bool enemy)
     {
         var root = new SceneObject(model) { LocalScale = new Vector3(FigureScale) };
         var controller = UnitLook.Build(root, shooter, grade, enemy);
@@ -114,6 +112,8 @@ public static class BattleTemplates
         // The root holds the unit's origin at its feet, so its own downward ray starts inside it and sees the cell.
         root.AddComponent(new CapsuleCollider { Radius = FigureRadius, Height = FigureHeight + 0.1f, Center = new Vector3(0, FigureHeight / 2 - 0.05f, 0) });
         root.AddComponent<HighlightFlash>();
+        // Before the unit's control, whose creation may ready the marks already.
+        MarkLook.Build(root, shooter, star, enemy, BarHeight);
         if (shooter) root.AddComponent<ShooterControl>();
         else root.AddComponent<WarriorControl>();
 
@@ -125,27 +125,11 @@ public static class BattleTemplates
         Point(root, "FirePoint", UnitLook.FirePoint(shooter, grade));
         Point(root, "HitPoint", UnitLook.HitPoint);
         Point(root, "InjuredPoint", UnitLook.HitPoint + new Vector3(0, 0.12f, 0));
-        HpBar(root);
         return root;
     }
 
     static void Point(SceneObject root, string name, Vector3 at) =>
         new SceneObject(name) { LocalPosition = at }.SetParent(root, keepWorldPose: false);
-
-    static void HpBar(SceneObject root)
-    {
-        var canvasObj = new SceneObject("Canvas") { LocalPosition = new Vector3(0, BarHeight, 0), LocalScale = new Vector3(BarScale) };
-        canvasObj.SetParent(root, keepWorldPose: false);
-        canvasObj.AddComponent<UiCanvas>().ReferenceSize = BarSize;
-        var frame = new SceneObject("HpMax");
-        frame.SetParent(canvasObj, keepWorldPose: false);
-        frame.AddComponent<UiImage>().Color = new Color(0.06f, 0.07f, 0.1f, 0.9f);
-        var fill = new SceneObject("Hp");
-        fill.SetParent(frame, keepWorldPose: false);
-        fill.AddComponent<UiRect>().Size = new Vector2(-8, -8);
-        var image = fill.AddComponent<UiImage>();
-        image.FillMethod = FillMethod.Horizontal;
-    }
 
     static SceneObject Shot(int grade)
     {

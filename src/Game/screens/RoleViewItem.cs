@@ -11,8 +11,8 @@ namespace tarnwick;
 public sealed class RoleViewItem : Component
 {
     public const string IconAtlas = "UISprite/RoleIcon";
-    /// <summary>Attack that fills the bar.</summary>
-    public const float FullAttack = 14f;
+    /// <summary>What the attack bar shows of the kind's lowest attack, so that grade 1 still has a bar.</summary>
+    public const float AttackStub = 0.1f;
     /// <summary>Added to an icon's name for its dark outline in the atlas.</summary>
     public const string SilhouetteSuffix = "_silhouette";
 
@@ -48,10 +48,36 @@ public sealed class RoleViewItem : Component
     public void LoadItemInfo(RoleItem itemData)
     {
         m_NameText.Text = itemData.name;
-        m_AttackSlider.FillAmount = itemData.atk / FullAttack;
+        m_AttackSlider.FillAmount = AttackFill(itemData);
         m_Icon.Sprite = ResourceManager.LoadCacheSprite(IconAtlas, itemData.icon);
         m_Icon.Owner.LocalScale = Vector3.One;
         ShowStars(m_StarGroup, itemData.star);
+    }
+
+    /// <summary>The attack bar's fill for the role, against the kind's attacks in the session's role table.</summary>
+    public static float AttackFill(RoleItem item) => AttackFill(item, DataManager.Instance.role_Config);
+
+    /// <summary>
+    /// The attack bar's fill: from <see cref="AttackStub"/> at the lowest attack of the role's kind
+    /// in the table to full at the highest, on a log scale, so that each grade (which doubles the
+    /// attack) adds as much as the one before. No attack shows none; an attack beyond the table's
+    /// range shows its end, and a kind of one attack a full bar.
+    /// </summary>
+    public static float AttackFill(RoleItem item, Role_Config table)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(table);
+        if (item.atk <= 0) return 0f;
+        float low = float.MaxValue, high = 0f;
+        foreach (var role in table.roleItemDic.Values)
+        {
+            if (role.type != item.type || role.atk <= 0) continue;
+            low = float.Min(low, role.atk);
+            high = float.Max(high, role.atk);
+        }
+        if (!(high > low)) return 1f;
+        float along = float.Log(item.atk / low) / float.Log(high / low);
+        return AttackStub + (1f - AttackStub) * float.Clamp(along, 0f, 1f);
     }
 
     /// <summary>Shows the first <paramref name="stars"/> of a group's "star1" to "star10".</summary>

@@ -14,8 +14,6 @@ public sealed class UIRoleShowPanel : ScreenPanel<UIRoleShowPanelData>
     public const string NAME = nameof(UIRoleShowPanel);
 
     public const string IconAtlas = RoleViewItem.IconAtlas;
-    /// <summary>An attack of this much or more fills the bar, as on the collection's cards.</summary>
-    public const float FullAttack = RoleViewItem.FullAttack;
     public const int Stars = 10;
     public const float FlySeconds = 0.5f;
 
@@ -50,7 +48,7 @@ public sealed class UIRoleShowPanel : ScreenPanel<UIRoleShowPanelData>
         var role = DataManager.Instance.role_Config.GetRoleItem(mPrivateData.mRoleId)
             ?? throw new InvalidOperationException($"The role table has no role {mPrivateData.mRoleId} to show on its card.");
         RoleNameText.Text = role.name;
-        EnerySlider.FillAmount = role.atk / FullAttack;
+        EnerySlider.FillAmount = RoleViewItem.AttackFill(role);
         RoleViewItem.ShowStars(StarGroup.Owner, role.star);
         RoleIcon.Sprite = ResourceManager.LoadCacheSprite(IconAtlas, role.icon);
         // Without its icon the card shows an empty stage rather than a blank square.

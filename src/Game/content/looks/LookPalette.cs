@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The colours of the figures and shots, made into materials once and shared by every copy.
+/// The colours of the figures, the sides and the shots, made into materials once and shared by every copy.
 /// Grades run 1 to 10 and fall into four tiers (1-3, 4-6, 7-9, 10) that change the trim metal;
 /// within a tier the cloth colour still steps with every grade.
 /// </summary>
@@ -12,10 +12,12 @@ internal static class LookPalette
     public const int MaxGrade = 10;
     /// <summary>How strongly glowing parts give off their own colour.</summary>
     public const float GlowStrength = 0.9f;
+    /// <summary>How strongly shots give off their side's colour.</summary>
+    public const float ShotGlow = 0.5f;
     /// <summary>Part of the glow that top-tier trim gives off.</summary>
     public const float RadiantTrimGlow = 0.45f;
-    /// <summary>How opaque the halo round a shot is.</summary>
-    public const float HaloAlpha = 0.35f;
+    /// <summary>How opaque the light ring round the player's shot is.</summary>
+    public const float HaloAlpha = 0.45f;
 
     // Player cloth climbs from plain linen through greens, blues and violets to white and gold.
     static readonly Color[] PlayerClothColors =
@@ -45,7 +47,7 @@ internal static class LookPalette
         new(0.36f, 0.34f, 0.33f), new(0.20f, 0.18f, 0.20f), new(0.70f, 0.45f, 0.12f), new(0.95f, 0.18f, 0.06f),
     };
 
-    // What shots and staff orbs glow with: fire at the bottom, then green, ice, arcane and white heat.
+    // What staff orbs glow with: fire at the bottom, then green, ice, arcane and white heat.
     static readonly Color[] GlowColors =
     {
         new(1.00f, 0.55f, 0.15f), new(1.00f, 0.70f, 0.15f), new(1.00f, 0.88f, 0.25f),
@@ -58,8 +60,7 @@ internal static class LookPalette
     static readonly Material[] enemyCloth = Solid("EnemyCloth", EnemyClothColors);
     static readonly Material[] playerTrim = Trim("PlayerTrim", PlayerTrimColors);
     static readonly Material[] enemyTrim = Trim("EnemyTrim", EnemyTrimColors);
-    static readonly Material[] glow = Glowing("Glow", GlowColors, 1f);
-    static readonly Material[] halo = Glowing("Halo", GlowColors, HaloAlpha);
+    static readonly Material[] glow = Glowing("Glow", GlowColors);
 
     public static readonly Material PlayerSkin = new("PlayerSkin", new Color(0.96f, 0.78f, 0.62f));
     public static readonly Material EnemySkin = new("EnemySkin", new Color(0.46f, 0.56f, 0.40f));
@@ -70,6 +71,24 @@ internal static class LookPalette
     public static readonly Material Bone = new("Bone", new Color(0.92f, 0.88f, 0.78f));
     public static readonly Material EnemyEyes = new("EnemyEyes", new Color(1f, 0.2f, 0.1f)) { Emission = new Color(1f, 0.25f, 0.1f) };
 
+    // The sides, whatever the grade: the player's light blue and light rims, the enemy's red and dark rims.
+    public static readonly Color PlayerSide = new(0.22f, 0.64f, 1f);
+    public static readonly Color EnemySide = new(1f, 0.26f, 0.2f);
+    public static readonly Color PlayerRim = new(0.93f, 0.97f, 1f);
+    public static readonly Color EnemyRim = new(0.07f, 0.04f, 0.05f);
+    public static readonly Color PlayerShotColor = new(0.3f, 0.72f, 1f);
+    public static readonly Color EnemyShotColor = new(1f, 0.16f, 0.08f);
+    // Glowing less than the staff orbs, so that the light blue is not lost in white.
+    public static readonly Material PlayerShot = new("PlayerShot", PlayerShotColor) { Emission = Scale(PlayerShotColor, ShotGlow) };
+    public static readonly Material PlayerShotRing = new("PlayerShotRing", PlayerRim.WithAlpha(HaloAlpha)) { Emission = Scale(PlayerRim, 0.6f) };
+    public static readonly Material EnemyShot = new("EnemyShot", EnemyShotColor) { Emission = Scale(EnemyShotColor, ShotGlow) };
+    public static readonly Material EnemyShotRim = new("EnemyShotRim", EnemyRim.WithAlpha(0.5f));
+    /// <summary>The boss's crown and the glow at its feet.</summary>
+    public static readonly Material Crown = new("Crown", new Color(1f, 0.78f, 0.18f)) { Emission = new Color(0.3f, 0.2f, 0.02f) };
+    public static readonly Material BossAura = new("BossAura", new Color(1f, 0.42f, 0.1f, 0.55f)) { Emission = new Color(0.8f, 0.3f, 0.05f) };
+
+    public static Color Rim(bool enemy) => enemy ? EnemyRim : PlayerRim;
+
     /// <summary>0 for grades 1-3, 1 for 4-6, 2 for 7-9, 3 for grade 10.</summary>
     public static int Tier(int grade) => Math.Min((grade - 1) / 3, 3);
 
@@ -78,10 +97,6 @@ internal static class LookPalette
     public static Material Skin(bool enemy) => enemy ? EnemySkin : PlayerSkin;
     public static Material Dark(bool enemy) => enemy ? EnemyDark : PlayerDark;
     public static Material Glow(int grade) => glow[grade - 1];
-    public static Color GlowColor(int grade) => GlowColors[grade - 1];
-
-    /// <summary>The same glow, see-through, for halos around a shot.</summary>
-    public static Material Halo(int grade) => halo[grade - 1];
 
     public static void CheckGrade(int grade, string parameter)
     {
@@ -104,11 +119,11 @@ internal static class LookPalette
         return m;
     }
 
-    static Material[] Glowing(string name, Color[] colors, float alpha)
+    static Material[] Glowing(string name, Color[] colors)
     {
         var m = new Material[colors.Length];
         for (int i = 0; i < m.Length; i++)
-            m[i] = new Material($"{name}{i + 1}", colors[i].WithAlpha(alpha)) { Emission = Scale(colors[i], GlowStrength) };
+            m[i] = new Material($"{name}{i + 1}", colors[i]) { Emission = Scale(colors[i], GlowStrength) };
         return m;
     }
 

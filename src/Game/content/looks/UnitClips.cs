@@ -7,7 +7,9 @@ namespace Game;
 /// The two animation controllers of the unit figures, one for shooters and one for warriors,
 /// built once and shared by every unit of that kind: the clips pose the joints by name only, so
 /// grade and side do not change them. Every clip keys every joint, so whichever state follows
-/// another leaves no joint where the last one put it (a revived unit stands up straight).
+/// another leaves no joint where the last one put it (a revived unit stands up straight). The
+/// boss's pair poses the same figure <see cref="UnitLook.BossScale"/> times larger about its feet,
+/// with the same timing and events.
 /// </summary>
 internal static class UnitClips
 {
@@ -60,25 +62,27 @@ internal static class UnitClips
         LegRFwd = -14,
     };
 
-    public static readonly AnimationController Shooter = Build(true);
-    public static readonly AnimationController Warrior = Build(false);
+    public static readonly AnimationController Shooter = Build(true, 1f);
+    public static readonly AnimationController Warrior = Build(false, 1f);
+    public static readonly AnimationController ShooterBoss = Build(true, UnitLook.BossScale);
+    public static readonly AnimationController WarriorBoss = Build(false, UnitLook.BossScale);
 
     public static Stance Rest(bool shooter) => shooter ? ShooterRest : WarriorRest;
     public static Stance AttackMoment(bool shooter) => shooter ? ShooterRelease : WarriorStrike;
 
-    static AnimationController Build(bool shooter)
+    static AnimationController Build(bool shooter, float scale)
     {
         var rest = Rest(shooter);
         string kind = shooter ? "Shooter" : "Warrior";
-        var controller = new AnimationController(kind);
+        var controller = new AnimationController(scale == 1f ? kind : kind + "Boss");
         foreach (var t in Triggers) controller.AddTrigger(t);
         var layer = controller.AddLayer("Base");
         // Idle first: it is the entry state.
-        Add(layer, "Idle", Idle(kind, rest));
-        Add(layer, "Walk", shooter ? ShooterWalk(rest) : WarriorWalk(rest));
-        Add(layer, "Fire", shooter ? ShooterFire(rest) : WarriorFire(rest));
-        Add(layer, "Die", Die(kind, rest));
-        Add(layer, "Victory", Victory(kind, rest));
+        Add(layer, "Idle", Idle(kind, rest, scale));
+        Add(layer, "Walk", shooter ? ShooterWalk(rest, scale) : WarriorWalk(rest, scale));
+        Add(layer, "Fire", shooter ? ShooterFire(rest, scale) : WarriorFire(rest, scale));
+        Add(layer, "Die", Die(kind, rest, scale));
+        Add(layer, "Victory", Victory(kind, rest, scale));
         return controller;
     }
 
@@ -88,19 +92,19 @@ internal static class UnitClips
         layer.AddAnyStateTransition(state).WhenTrigger(name);
     }
 
-    static AnimationClip Idle(string kind, Stance r) => Clip(kind + "Idle", BreathSeconds, true,
+    static AnimationClip Idle(string kind, Stance r, float scale) => Clip(kind + "Idle", BreathSeconds, true, scale,
         (0f, r),
         (BreathSeconds / 2, r with { Lift = 0.012f, Nod = r.Nod + 3, ArmLOut = r.ArmLOut + 4, ArmROut = r.ArmROut + 3, Weapon = r.Weapon + 3 }));
 
-    static AnimationClip ShooterWalk(Stance r) => Stride("ShooterWalk", ShooterStrideSeconds, r, legs: 26, arms: 16, r.Lean);
+    static AnimationClip ShooterWalk(Stance r, float scale) => Stride("ShooterWalk", ShooterStrideSeconds, r, legs: 26, arms: 16, r.Lean, scale);
 
-    static AnimationClip WarriorWalk(Stance r) => Stride("WarriorWalk", WarriorStrideSeconds, r, legs: 30, arms: 12, r.Lean + 4);
+    static AnimationClip WarriorWalk(Stance r, float scale) => Stride("WarriorWalk", WarriorStrideSeconds, r, legs: 30, arms: 12, r.Lean + 4, scale);
 
     // Each arm swings against its own leg; the body rises as the legs pass and turns with the stride.
-    static AnimationClip Stride(string name, float length, Stance r, float legs, float arms, float lean)
+    static AnimationClip Stride(string name, float length, Stance r, float legs, float arms, float lean, float scale)
     {
         var passing = r with { Lift = 0.02f, Lean = lean };
-        return Clip(name, length, true,
+        return Clip(name, length, true, scale,
             (0f, r with { Lean = lean, Twist = -4, LegLFwd = legs, LegRFwd = -legs, ArmLFwd = r.ArmLFwd - arms, ArmRFwd = r.ArmRFwd + arms }),
             (length / 4, passing),
             (length / 2, r with { Lean = lean, Twist = 4, LegLFwd = -legs, LegRFwd = legs, ArmLFwd = r.ArmLFwd + arms, ArmRFwd = r.ArmRFwd - arms }),
@@ -108,9 +112,9 @@ internal static class UnitClips
     }
 
     // Raise the staff, thrust it at the target with the free hand following, hold, settle.
-    static AnimationClip ShooterFire(Stance r)
+    static AnimationClip ShooterFire(Stance r, float scale)
     {
-        var clip = Clip("ShooterFire", ShooterAttackSeconds, true,
+        var clip = Clip("ShooterFire", ShooterAttackSeconds, true, scale,
             (0f, r),
             (0.3f, r with { Lean = -8, Nod = -6, ArmRFwd = 125, ArmROut = 15, Weapon = -25, ArmLFwd = 30, ArmLOut = 20 }),
             (ShooterReleaseSeconds, ShooterRelease),
@@ -119,9 +123,9 @@ internal static class UnitClips
     }
 
     // Wind up over the head with the right shoulder back, bring the blade down with a lunge.
-    static AnimationClip WarriorFire(Stance r)
+    static AnimationClip WarriorFire(Stance r, float scale)
     {
-        var clip = Clip("WarriorFire", WarriorAttackSeconds, true,
+        var clip = Clip("WarriorFire", WarriorAttackSeconds, true, scale,
             (0f, r),
             (0.32f, r with { Lean = -8, Twist = 14, ArmRFwd = 160, ArmROut = 18, Weapon = -35, ArmLFwd = 55, LegLFwd = 10, LegRFwd = -8 }),
             (WarriorImpactSeconds, WarriorStrike),
@@ -130,7 +134,7 @@ internal static class UnitClips
     }
 
     // Knocked back, over onto the back with the arms flung out, one bounce, then still.
-    static AnimationClip Die(string kind, Stance r)
+    static AnimationClip Die(string kind, Stance r, float scale)
     {
         var down = new Stance
         {
@@ -144,7 +148,7 @@ internal static class UnitClips
             LegRFwd = -4,
             Weapon = 0,
         };
-        return Clip(kind + "Die", DieSeconds, false,
+        return Clip(kind + "Die", DieSeconds, false, scale,
             (0f, r),
             (0.15f, r with { Lean = -15, Nod = -18, ArmLOut = r.ArmLOut + 30, ArmROut = r.ArmROut + 30, Weapon = r.Weapon - 20 }),
             (0.5f, down),
@@ -153,10 +157,10 @@ internal static class UnitClips
     }
 
     // Both arms thrown up, weapon aloft, hopping.
-    static AnimationClip Victory(string kind, Stance r)
+    static AnimationClip Victory(string kind, Stance r, float scale)
     {
         var up = r with { Nod = -12, ArmLFwd = 165, ArmLOut = 25, ArmRFwd = 165, ArmROut = 25, Weapon = -8 };
-        return Clip(kind + "Victory", CheerSeconds, true,
+        return Clip(kind + "Victory", CheerSeconds, true, scale,
             (0f, up),
             (CheerSeconds / 4, up with { Rise = 0.07f, ArmLOut = 35, ArmROut = 35, LegLFwd = 8, LegRFwd = -8 }),
             (CheerSeconds / 2, up with { Lift = -0.01f }),
@@ -165,9 +169,10 @@ internal static class UnitClips
 
     /// <summary>
     /// A clip that passes through the stances at their times (seconds), sampled into keys of
-    /// every joint. A looping clip comes back to its first stance at its end.
+    /// every joint, the joints' places times the scale. A looping clip comes back to its first
+    /// stance at its end.
     /// </summary>
-    static AnimationClip Clip(string name, float length, bool looping, params (float At, Stance Pose)[] keys)
+    static AnimationClip Clip(string name, float length, bool looping, float scale, params (float At, Stance Pose)[] keys)
     {
         var clip = new AnimationClip(name, length, looping);
         var positions = new PoseTrack[FigureRig.JointCount];
@@ -184,7 +189,7 @@ internal static class UnitClips
             FigureRig.Compose(s, p, q);
             for (int j = 0; j < FigureRig.JointCount; j++)
             {
-                positions[j].Key(seconds, p[j]);
+                positions[j].Key(seconds, p[j] * scale);
                 rotations[j].Key(seconds, q[j]);
             }
         }

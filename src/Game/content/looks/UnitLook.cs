@@ -24,6 +24,8 @@ public static class UnitLook
     public const float StaffLength = 0.74f;
     /// <summary>How far above the hand the staff ends and its orb begins.</summary>
     public const float StaffTop = 0.52f;
+    /// <summary>How much larger a level's boss stands than its kind.</summary>
+    public const float BossScale = 1.3f;
     /// <summary>Where the blade begins, above the hand.</summary>
     const float BladeBase = 0.06f;
 
