@@ -96,7 +96,7 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         lvText.Text = "LEVEL " + Player.level;
         // The way to the next boss: a tenth a level, full at the boss itself.
         lvPersent.FillAmount = ((Player.level - 1) % 10 + 1) / 10f;
-        BossMark.SetActive(IsBossLevel(Player.level));
+        BossMark.SetActive(EnemyGridControl.IsBossLevel(Player.level));
         Log.Info("role.name=====" + DataManager.Instance.role_Config.GetRoleItem(ShooterRole)?.name);
         IsShowOfflineReward();
         RefreshCreateRoleInfo();
@@ -138,9 +138,6 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         SellText = ForecastText = null;
         ForecastBadge = null;
     }
-
-    /// <summary>Every tenth level adds a boss to its enemies.</summary>
-    public static bool IsBossLevel(int level) => level > 0 && level % 10 == 0;
 
     /// <summary>
     /// Price of the next unit of a kind bought <paramref name="times"/> times so far: 2 for the
