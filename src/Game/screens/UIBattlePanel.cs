@@ -44,11 +44,29 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
     public SceneObject BossTag;
     public UiText PlayerCountText;
     public UiText EnemyCountText;
+    /// <summary>Cycles the battle's speed, x1, x2, x4 (as the keys 1, 2 and 4 set it); its text says the speed.</summary>
+    public UiButton SpeedBtn;
+    public UiText SpeedText;
+    /// <summary>Pauses the battle and goes on (as P does).</summary>
+    public UiButton PauseBtn;
 
     // The gold on each pooled plate, and the end of each one's rise, made once with the plate.
     readonly List<long> plateGold = new();
     readonly List<Action> riseDone = new();
     int shownPlayers = -1, shownEnemies = -1;
+
+    static readonly string[] SpeedWords = { "x1", "x2", "x4" };
+
+    protected override void OnPanelInit(object record)
+    {
+        base.OnPanelInit(record);
+        SpeedBtn.OnClick.Add(() =>
+        {
+            SoundManager.Instance.PlaySound("Sound/BtnClick");
+            BattleClock.NextSpeed();
+        });
+        PauseBtn.OnClick.Add(() => BattleClock.SetPaused(World, !BattleClock.Paused(World)));
+    }
 
     protected override void OnPanelOpen(object record)
     {
@@ -66,12 +84,17 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
     protected override void OnPanelClear()
     {
         base.OnPanelClear();
-        GoldNumText = RewardText = LevelText = PlayerCountText = EnemyCountText = null;
+        GoldNumText = RewardText = LevelText = PlayerCountText = EnemyCountText = SpeedText = null;
         BossTag = null;
+        SpeedBtn = PauseBtn = null;
     }
 
     // Units fall inside the frame's hooks and contacts; the counts follow them here.
-    protected override void OnLateFrame() => ShowCounts();
+    protected override void OnLateFrame()
+    {
+        ShowCounts();
+        SpeedText.Text = SpeedWords[Math.Max(0, Array.IndexOf(BattleClock.Speeds, DataManager.Instance.userData.MyPlayerData.battleSpeed))];
+    }
 
     void ShowCounts()
     {

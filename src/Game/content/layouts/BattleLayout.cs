@@ -37,6 +37,9 @@ public static class BattleLayout
         var caption = LayoutParts.Text(root, "RewardCaption", new Vector2(0.5f, 1), new Vector2(480, 44), new Vector2(0, -206), "BATTLE GOLD", 32);
         caption.Color = PopupParts.Muted;
         SidesBar(root, panel);
+        panel.SpeedBtn = PopupParts.Button(root, "SpeedBtn", new Vector2(1, 1), new Vector2(140, 96), new Vector2(-100, -120), LayoutParts.Bar, "x1", 44, Color.White);
+        panel.SpeedText = panel.SpeedBtn.Owner.Find("SpeedBtnText").GetComponent<UiText>();
+        panel.PauseBtn = PopupParts.Button(root, "PauseBtn", new Vector2(0, 1), new Vector2(140, 96), new Vector2(100, -120), LayoutParts.Bar, "II", 44, Color.White);
 
         // Active, as its copies take its state, and parked below the screen: only copies are placed.
         // A dark plate under the gold, so that it reads over the bright cells (drawn first, so it is first).
