@@ -21,6 +21,8 @@ public abstract class BulletControl : Component
     public float m_Hurt;
     /// <summary>Side of the unit that fired the shot, or whose shot made the impact: only the look follows it.</summary>
     public ChessType m_FiredBy;
+    /// <summary>The unit that fired the shot, for the battle's tally.</summary>
+    public ChessPiecesBaseControl m_Shooter;
     SideLook look;
 
     /// <summary>Shows the firing side on the pooled object, which either side may have fired last.</summary>
@@ -74,7 +76,7 @@ public abstract class BulletControl : Component
     {
         if (m_Target == null || other.Owner != m_Target.Parent) return;
         var unit = TargetUnit;
-        unit.SetHp(m_Hurt);
+        unit.SetHp(m_Hurt, m_Shooter);
         Owner.SetActive(false);
         var impact = PeopleCollection.GetInstance.CreateObject(CreateObjcetType.HitBullet, m_Label);
         impact.Position = m_Target.Position;

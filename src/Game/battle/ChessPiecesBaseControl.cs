@@ -155,14 +155,23 @@ public abstract class ChessPiecesBaseControl : Component
     /// Takes a hit of exactly that damage. A hit on an enemy earns its role's reward, also a
     /// late hit on one already dead; death comes when the bar is empty, and only once.
     /// </summary>
-    public void SetHp(float value)
+    public void SetHp(float value) => SetHp(value, null);
+
+    /// <summary>As <see cref="SetHp(float)"/>, from the unit that struck: the battle's tally counts what each dealt and felled.</summary>
+    public void SetHp(float value, ChessPiecesBaseControl by)
     {
         if (m_ChessType == ChessType.Enemy) SendReward();
         marks.ShowDamage(value);
+        var tally = PeopleCollection.GetInstance?.Tally;
+        if (!m_IsDie) tally?.Hit(by, this, float.Clamp(value, 0f, float.Max(m_Hp, 0f)));
         m_Hp -= value;
         m_UIHp.FillAmount = m_UIHp.FillAmount - value / m_MaxHp;
         if (m_IsDie) return;
-        if (m_UIHp.FillAmount <= 0f) DieFunction();
+        if (m_UIHp.FillAmount <= 0f)
+        {
+            tally?.Fell(World, by, this);
+            DieFunction();
+        }
     }
 
     void SendReward()

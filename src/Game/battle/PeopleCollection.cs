@@ -30,6 +30,8 @@ public sealed class PeopleCollection : Component
     public SceneObject m_Player;
     public SceneObject m_Enemy;
     public LoaderHandle m_ResLoader;
+    /// <summary>What each unit did in the last battle begun, for its summary.</summary>
+    public readonly BattleTally Tally = new();
 
     /// <summary>The roster of the current world's session (null before its game scene is up).</summary>
     public static PeopleCollection GetInstance => _Isntance;
@@ -271,6 +273,7 @@ public sealed class PeopleCollection : Component
         // whatever order the record was saved in: a forecast of the board is the battle fought.
         var half = PlayerGridControl.GetInstance;
         m_ShowPlayers.Sort((a, b) => (half.CellOf(a)?.m_ID ?? int.MaxValue).CompareTo(half.CellOf(b)?.m_ID ?? int.MaxValue));
+        Tally.Begin(World, m_ShowPlayers, m_ShowEnemys);
         PlayerFindAttackTarget();
         EnemyFindAttackTarget();
     }

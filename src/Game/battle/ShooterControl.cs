@@ -27,6 +27,7 @@ public sealed class ShooterControl : ChessPiecesBaseControl
         var fireball = shot.GetComponent<FireballControl>();
         fireball.m_Target = m_AttackTarget.HitPoint;
         fireball.m_Hurt = m_Hurt;
+        fireball.m_Shooter = this;
         fireball.ShowSide(m_ChessType);
         shot.Position = FirePoint.Position;
         shot.Forward = Owner.Forward;

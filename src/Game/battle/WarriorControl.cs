@@ -25,7 +25,7 @@ public sealed class WarriorControl : ChessPiecesBaseControl
     {
         if (m_AttackTarget == null) return;
         SoundManager.Instance.PlaySound("Sound/dummyAttack", SoundManager.AttackPitch(Grade, m_ChessType == ChessType.Enemy));
-        m_AttackTarget.SetHp(m_Hurt);
+        m_AttackTarget.SetHp(m_Hurt, this);
     }
 
     public void PlayAniFire() => m_AnimatorControl.PlayAni(nameof(AniTriggerType.Fire));

@@ -15,7 +15,7 @@ internal static class CommandLine
     public const int MaxRuns = 100_000;
 
     public const string Usage =
-        "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N]] [--bench] [--verbose] [--version] [--help]";
+        "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N] [--summary]] [--bench] [--verbose] [--version] [--help]";
 
     sealed class Options
     {
@@ -28,6 +28,7 @@ internal static class CommandLine
         public readonly Option<int?> Simulate = new("--simulate") { Description = "Fight this level headless against the stored board (or a new player's, on the common tables) and print the outcome; the store is not changed", HelpName = "LEVEL", CustomParser = r => Positive(r, "--simulate", "a level") };
         public readonly Option<bool> Bench = new("--bench") { Description = "Measure the game's speed, allocations, start-up and memory against a bare raylib program, and print the figures" };
         public readonly Option<int?> Runs = new("--runs") { Description = "With --simulate: how many battles to fight", HelpName = "N", CustomParser = r => Positive(r, "--runs", "a number of battles", MaxRuns) };
+        public readonly Option<bool> Summary = new("--summary") { Description = "With --simulate: also print what each unit of both sides did (damage dealt and taken, kills, when it fell)" };
         public readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line in the terminal, not only warnings and errors (the log file in the data folder always has them all)" };
     }
 
@@ -42,6 +43,7 @@ internal static class CommandLine
         root.Options.Add(o.Scene);
         root.Options.Add(o.Simulate);
         root.Options.Add(o.Runs);
+        root.Options.Add(o.Summary);
         root.Options.Add(o.Bench);
         root.Options.Add(o.Verbose);
         return root;
@@ -76,11 +78,14 @@ internal static class CommandLine
             Scene = result.GetValue(o.Scene),
             SimulateLevel = result.GetValue(o.Simulate),
             Runs = result.GetValue(o.Runs) ?? 1,
+            Summary = result.GetValue(o.Summary),
             Bench = result.GetValue(o.Bench),
             Verbose = result.GetValue(o.Verbose),
         };
         if (result.GetValue(o.Runs) != null && options.SimulateLevel == null)
             return Fail(error, "--runs counts the battles of --simulate; give --simulate LEVEL too", out exitCode);
+        if (options.Summary && options.SimulateLevel == null)
+            return Fail(error, "--summary tells of the battles of --simulate; give --simulate LEVEL too", out exitCode);
         if (options.SimulateLevel != null && (options.ScriptPath != null || options.Screenshot != null || options.Scene != null))
             return Fail(error, "--simulate fights headless on its own; it takes no --script, --screenshot or --scene", out exitCode);
         if (options.Headless && options.Screenshot != null)

@@ -258,7 +258,14 @@ internal sealed class GameHost
         var data = DataManager.Instance;
         data.InitUserData();
         for (int run = 0; run < options.Runs; run++)
-            Console.WriteLine(BattleSimulator.Run(level, data.userData.MyPlayerData));
+        {
+            var result = BattleSimulator.Run(level, data.userData.MyPlayerData);
+            Console.WriteLine(result);
+            if (!options.Summary) continue;
+            var best = BattleTally.Best(result.Summary);
+            foreach (var line in result.Summary)
+                Console.WriteLine($"  {(line.Side == ChessType.Player ? "yours" : "foe  ")}{(line == best ? " *" : "  ")} {BattleTally.Describe(line, data.role_Config)}");
+        }
         return 0;
     }
 

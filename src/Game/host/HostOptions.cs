@@ -17,6 +17,8 @@ internal sealed record HostOptions
     public int? SimulateLevel { get; init; }
     /// <summary>Battles to fight with <see cref="SimulateLevel"/>.</summary>
     public int Runs { get; init; } = 1;
+    /// <summary>With <see cref="SimulateLevel"/>: each unit's part in the battle too.</summary>
+    public bool Summary { get; init; }
     /// <summary>Print the benchmark figures instead of playing.</summary>
     public bool Bench { get; init; }
     /// <summary>Information lines in the terminal too; without it the terminal shows warnings and errors only.</summary>

@@ -35,6 +35,14 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
     public UiButton ThanksBtn;
     /// <summary>The bonus button's colour once the plain reward has been taken; set with the layout.</summary>
     public Color SpentColor;
+    /// <summary>Opens the battle's summary over the wheel: each unit of both sides, what it dealt and took, its kills and when it fell, the player's best marked.</summary>
+    public UiButton SummaryBtn;
+    public SceneObject SummaryPanel;
+    public UiButton SummaryCloseBtn;
+    /// <summary>The summary's lines, as many as both sides' units can be; the ones not needed are hidden.</summary>
+    public readonly List<UiText> SummaryLines = new();
+    public UiText YoursHeading;
+    public UiText FoesHeading;
 
     // What the bonus button pays per sector, as text, so the per-frame update builds no string.
     readonly string[] wheelAmounts = new string[Sectors];
@@ -56,6 +64,8 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         base.OnPanelInit(record);
         ThanksBtn.OnClick.Add(CloseWithNormalReward);
         AdRewardBtn.OnClick.Add(CloseWithADReward);
+        SummaryBtn.OnClick.Add(() => ShowSummary(true));
+        SummaryCloseBtn.OnClick.Add(() => ShowSummary(false));
     }
 
     protected override void OnPanelOpen(object record)
@@ -70,8 +80,46 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         var m = Multipliers;
         for (int k = 0; k < m_RewardTextList.Count && k < m.Length; k++) m_RewardTextList[k].Text = "×" + m[k];
         for (int k = 0; k < Sectors; k++) wheelAmounts[k] = Gold.Times(data.rewardGold, m[k]).ToString();
-        PeopleCollection.GetInstance.Init();
+        var roster = PeopleCollection.GetInstance;
+        FillSummary(roster.Tally.Lines);
+        ShowSummary(false);
+        roster.Init();
     }
+
+    void ShowSummary(bool shown)
+    {
+        if (shown) SoundManager.Instance.PlaySound("Sound/BtnClick");
+        SummaryPanel.SetActive(shown);
+    }
+
+    // Yours under their heading, then the foes under theirs, one line a unit.
+    void FillSummary(IReadOnlyList<BattleTally.Line> lines)
+    {
+        var roles = DataManager.Instance.role_Config;
+        var best = BattleTally.Best(lines);
+        int row = 0;
+        foreach (var side in new[] { ChessType.Player, ChessType.Enemy })
+        {
+            var heading = side == ChessType.Player ? YoursHeading : FoesHeading;
+            heading.Owner.LocalPosition = new System.Numerics.Vector3(0, SummaryTop - row * SummaryStep, 0);
+            // The heading's place: no line there.
+            SummaryLines[row++].Owner.SetActive(false);
+            foreach (var line in lines)
+            {
+                if (line.Side != side || row >= SummaryLines.Count) continue;
+                var text = SummaryLines[row++];
+                text.Owner.SetActive(true);
+                text.Owner.LocalPosition = new System.Numerics.Vector3(0, SummaryTop - (row - 1) * SummaryStep, 0);
+                text.Text = (line == best ? "\u2605 " : "") + BattleTally.Describe(line, roles);
+                text.Color = line == best ? SummaryBest : Color.White;
+            }
+        }
+        for (; row < SummaryLines.Count; row++) SummaryLines[row].Owner.SetActive(false);
+    }
+
+    /// <summary>Where the summary's first line stands in its panel, and the step between lines, in canvas units.</summary>
+    public const float SummaryTop = 560, SummaryStep = 40;
+    static readonly Color SummaryBest = Color.FromBytes(255, 204, 64);
 
     protected override void OnPanelClose()
     {
@@ -86,7 +134,9 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         Victory = Defeat = DefeatTip = GoldGet = null;
         EarnedGoldNum = AdRewardGoldNum = null;
         TurntableBg = RotaryNeedle = null;
-        AdRewardBtn = ThanksBtn = null;
+        AdRewardBtn = ThanksBtn = SummaryBtn = SummaryCloseBtn = null;
+        SummaryPanel = null;
+        YoursHeading = FoesHeading = null;
     }
 
     protected override void OnFrame()

@@ -15,6 +15,8 @@ public sealed class SimulationResult
     public long Reward;
     /// <summary>Of each side's hit points at the start, the share left at the end (0 to 1).</summary>
     public float PlayerHpLeft, EnemyHpLeft;
+    /// <summary>What each unit of both sides did, the player's first.</summary>
+    public IReadOnlyList<BattleTally.Line> Summary = [];
     /// <summary>Warnings and errors logged on the way.</summary>
     public readonly List<string> Problems = new();
 
@@ -94,6 +96,7 @@ public static class BattleSimulator
         result.Reward = data.m_EnemyHurtFoldReward;
         result.PlayerHpLeft = HpLeft(roster.m_PlayerPeoples);
         result.EnemyHpLeft = HpLeft(roster.m_EnemyPeoples);
+        result.Summary = roster.Tally.Lines;
         return result;
     }
 

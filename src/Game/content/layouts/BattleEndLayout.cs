@@ -64,7 +64,41 @@ public static class BattleEndLayout
 
         panel.ThanksBtn = PopupParts.Button(window, "ThanksBtn", new Vector2(0.5f, 0), new Vector2(460, 110), new Vector2(0, 100),
             PopupParts.Inset, "NO THANKS", 42, PopupParts.Muted);
+        panel.SummaryBtn = PopupParts.Button(window, "SummaryBtn", new Vector2(0.5f, 0), new Vector2(190, 90), new Vector2(355, 100),
+            PopupParts.Inset, "SUMMARY", 30, Color.White);
+        Summary(window, panel);
         return root;
+    }
+
+    // Over the whole window: the heading of each side, and a line a unit (both sides full: 30).
+    static void Summary(SceneObject window, UIBattleEndPanel panel)
+    {
+        var sheet = LayoutParts.Rounded(window, "SummaryPanel", PopupParts.Centre, new Vector2(940, 1540), Vector2.Zero, PopupParts.Fill);
+        sheet.GetComponent<UiImage>().Color = PopupParts.Dark;
+        var title = LayoutParts.Text(sheet, "SummaryTitle", new Vector2(0.5f, 1), new Vector2(800, 90), new Vector2(0, -80), "BATTLE SUMMARY", 60);
+        title.Bold = true;
+        title.Color = LayoutParts.Gold;
+        panel.YoursHeading = Side(sheet, "YoursHeading", "YOURS");
+        panel.FoesHeading = Side(sheet, "FoesHeading", "FOES");
+        for (int i = 0; i < 2 * 15 + 2; i++)
+        {
+            var line = LayoutParts.Text(sheet, "SummaryLine" + i, PopupParts.Centre, new Vector2(900, 40), Vector2.Zero, "", 26);
+            line.AlignX = TextAlignX.Left;
+            panel.SummaryLines.Add(line);
+        }
+        panel.SummaryCloseBtn = PopupParts.Button(sheet, "SummaryCloseBtn", new Vector2(0.5f, 0), new Vector2(360, 100), new Vector2(0, 80),
+            PopupParts.Blue, "BACK", 42, Color.White);
+        panel.SummaryPanel = sheet;
+        sheet.SetActive(false);
+    }
+
+    static UiText Side(SceneObject sheet, string name, string text)
+    {
+        var heading = LayoutParts.Text(sheet, name, PopupParts.Centre, new Vector2(900, 40), Vector2.Zero, text, 30);
+        heading.Bold = true;
+        heading.Color = PopupParts.Muted;
+        heading.AlignX = TextAlignX.Left;
+        return heading;
     }
 
     static SceneObject Heading(SceneObject window, string name, string text, Color color)
