@@ -190,6 +190,43 @@ public sealed class BattleTests
     }
 
     [Fact]
+    public void The_tweened_style_carries_its_shot_to_the_target_s_injured_point_in_a_second_and_the_contact_deals_the_blow()
+    {
+        using var f = new BoardFixture(BoardFixture.Record("1:2"));
+        GameDataListeningMgr.m_IsPlayGame = true;
+        var host = f.UnitOn(0);
+        // No role selects this style, so it is put on a shooter's body, whose parked shots it borrows.
+        var styled = host.Owner.AddComponent<ChessPiecesControl>();
+        styled.m_TypeID = host.m_TypeID;
+        styled.m_ID = host.m_ID;
+        styled.m_Hurt = 7f;
+        styled.Init();
+        var enemy = Enemy(f);
+        styled.m_AttackTarget = enemy;
+        float hp = enemy.m_Hp;
+        var from = styled.FirePoint.Position;
+        var to = enemy.InjuredPoint.Position;
+
+        styled.Fire();
+        var shot = Assert.Single(f.Roster.m_Bullets, b => b.ActiveSelf);
+        var ball = shot.GetComponent<FireballControl>();
+        Assert.True(ball.m_Tweened);
+        Assert.Equal(from, shot.Position);
+        f.Tick(30);
+        Assert.True(shot.ActiveSelf, "the shot arrived before its second was half over");
+        Assert.True(Vector3.Distance(shot.Position, from) < Vector3.Distance(from, to), "the tween did not carry the shot");
+        for (int i = 0; i < 31 && shot.ActiveSelf; i++) f.Tick();
+
+        Assert.False(shot.ActiveSelf, "the shot had not arrived a second after it was fired");
+        Assert.True(enemy.m_Hp < hp, "the contact dealt nothing");
+
+        // A shooter taking the same parked shot steers it again.
+        ((ShooterControl)host).m_AttackTarget = enemy;
+        ((ShooterControl)host).OnAniAttack();
+        Assert.False(Assert.Single(f.Roster.m_Bullets, b => b.ActiveSelf).GetComponent<FireballControl>().m_Tweened);
+    }
+
+    [Fact]
     public void A_shooter_without_a_target_fires_nothing()
     {
         using var f = new BoardFixture();

@@ -23,6 +23,8 @@ public abstract class BulletControl : Component
     public ChessType m_FiredBy;
     /// <summary>The unit that fired the shot, for the battle's tally.</summary>
     public ChessPiecesBaseControl m_Shooter;
+    /// <summary>Carried by a tween (the third attack style's shot): it does not steer itself.</summary>
+    public bool m_Tweened;
     SideLook look;
 
     /// <summary>Shows the firing side on the pooled object, which either side may have fired last.</summary>
@@ -51,7 +53,7 @@ public abstract class BulletControl : Component
             else if (m_ChessType == ChessType.Player) m_Target = FindAttackTarget(roster.m_ShowPlayers);
             return;
         }
-        Owner.Position = Euler.MoveTowards(Owner.Position, m_Target.Position, Speed * World.Clock.DeltaTime);
+        if (!m_Tweened) Owner.Position = Euler.MoveTowards(Owner.Position, m_Target.Position, Speed * World.Clock.DeltaTime);
     }
 
     /// <summary>The "HitPoint" of the listed unit nearest the shot (ties to the one listed first), or null.</summary>

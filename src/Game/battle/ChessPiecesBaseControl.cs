@@ -39,6 +39,16 @@ public abstract class ChessPiecesBaseControl : Component
     public bool m_IsDie;
     public Vector3 m_OriginallyChessPiecesPos;
     public Vector3 m_OriginallyChessPiecesSize;
+    // Fields the unit's record has always had and nothing reads: its cell's number, its speeds, two marks.
+    public int m_GridID;
+    /// <summary>0.3 from the unit's creation; nothing reads it.</summary>
+    public float m_AttackSpeed;
+    /// <summary>Walking speed is the walk agent's; nothing reads this.</summary>
+    public float m_MoveSpeed;
+    public bool m_IsSelect;
+    public bool m_IsMove;
+    // 10 at creation, on enabling and at every target choice; nothing reads it.
+    public float m_AttackSpeedTime;
     public UiImage m_UIHp;
     /// <summary>The cell the unit was last registered on or, during a drag, the cell under it.</summary>
     public ChessGridControl m_CurrentChessGridControl;
@@ -87,6 +97,8 @@ public abstract class ChessPiecesBaseControl : Component
         InjuredPoint = Child("InjuredPoint");
         m_IsAttack = false;
         m_IsDie = false;
+        m_AttackSpeed = 0.3f;
+        m_AttackSpeedTime = 10f;
         if (m_ChessType == ChessType.Player)
         {
             CreateEndSetOneselfChessGrid();
@@ -97,7 +109,14 @@ public abstract class ChessPiecesBaseControl : Component
     SceneObject Child(string path) =>
         Owner.Find(path) ?? throw new InvalidOperationException($"The unit '{Owner.Name}' has no child '{path}'.");
 
-    protected override void OnEnable() => m_AnimatorControl = GetComponent<AnimatorControl>();
+    protected override void OnEnable()
+    {
+        m_AnimatorControl = GetComponent<AnimatorControl>();
+        m_AttackSpeedTime = 10f;
+    }
+
+    /// <summary>Nothing calls it, and it does nothing.</summary>
+    public void SynthesisChessPieces() { }
 
     protected override void OnDisable()
     {
@@ -228,6 +247,7 @@ public abstract class ChessPiecesBaseControl : Component
             bestDistance = d;
         }
         m_AttackTarget = best;
+        m_AttackSpeedTime = 10f;
     }
 
     protected override void OnFrame()

@@ -24,6 +24,8 @@ public sealed class PeopleCollection : Component
     public readonly List<SceneObject> m_ShowPlayers = new();
     public readonly List<SceneObject> m_ShowEnemys = new();
     public readonly List<SceneObject> m_Bullets = new();
+    /// <summary>Made empty; nothing fills or reads it.</summary>
+    public readonly Dictionary<string, SceneObject> m_DicPeopleTemplates = new();
     public readonly Dictionary<string, ObjectTemplate> m_DicBullets = new();
     public readonly List<SceneObject> m_HitFireballs = new();
     public readonly Dictionary<string, ObjectTemplate> m_DicHitFireballs = new();

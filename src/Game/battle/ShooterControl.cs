@@ -28,10 +28,14 @@ public sealed class ShooterControl : ChessPiecesBaseControl
         fireball.m_Target = m_AttackTarget.HitPoint;
         fireball.m_Hurt = m_Hurt;
         fireball.m_Shooter = this;
+        fireball.m_Tweened = false;
         fireball.ShowSide(m_ChessType);
         shot.Position = FirePoint.Position;
         shot.Forward = Owner.Forward;
     }
 
     public void PlayAniFire() => m_AnimatorControl.PlayAni(nameof(AniTriggerType.Fire));
+
+    /// <summary>Nothing calls it.</summary>
+    public void PlayAniIdle() => m_AnimatorControl.PlayAni(nameof(AniTriggerType.Idle));
 }

@@ -29,4 +29,10 @@ public sealed class WarriorControl : ChessPiecesBaseControl
     }
 
     public void PlayAniFire() => m_AnimatorControl.PlayAni(nameof(AniTriggerType.Fire));
+
+    /// <summary>Nothing calls it.</summary>
+    public void PlayAniIdle() => m_AnimatorControl.PlayAni(nameof(AniTriggerType.Idle));
+
+    /// <summary>The tweened style's attack event, which a warrior's clips never send; it does nothing.</summary>
+    public void Fire() { }
 }

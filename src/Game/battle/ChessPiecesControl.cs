@@ -1,0 +1,43 @@
+namespace Game;
+
+/// <summary>
+/// The third attack style, which no role of the tables selects: its attack event ("Fire") sends a
+/// pooled shot that a tween carries to the target's "InjuredPoint" in one second, where the shot's
+/// contact deals the damage. Unlike a shooter's, it plays no sound and its shot does not home: the
+/// tween alone moves it.
+/// </summary>
+public sealed class ChessPiecesControl : ChessPiecesBaseControl
+{
+    /// <summary>Seconds the tween takes to carry the shot to the target.</summary>
+    public const float FlightSeconds = 1f;
+
+    protected override void OnStart() { }
+
+    public override void AttackFunction()
+    {
+        if (!m_IsDie) m_AniTriggerType = AniTriggerType.Fire;
+        PlayAniFire();
+    }
+
+    /// <summary>Called by the attack animation's event.</summary>
+    public void Fire()
+    {
+        if (m_AttackTarget == null) return;
+        var shot = PeopleCollection.GetInstance.CreateObject(CreateObjcetType.Bullet, ProjectileLabel);
+        var bullet = shot.GetComponent<FireballControl>();
+        // The target point its contact test knows, and this unit's blow: a pooled shot would carry another unit's.
+        bullet.m_Target = m_AttackTarget.HitPoint;
+        bullet.m_Hurt = m_Hurt;
+        bullet.m_Shooter = this;
+        bullet.m_Tweened = true;
+        bullet.ShowSide(m_ChessType);
+        shot.Position = FirePoint.Position;
+        shot.Forward = Owner.Forward;
+        World.Tweens.Move(shot, m_AttackTarget.InjuredPoint.Position, FlightSeconds);
+    }
+
+    public void PlayAniFire() => m_AnimatorControl.PlayAni(nameof(AniTriggerType.Fire));
+
+    /// <summary>Nothing calls it.</summary>
+    public void PlayAniIdle() => m_AnimatorControl.PlayAni(nameof(AniTriggerType.Idle));
+}
