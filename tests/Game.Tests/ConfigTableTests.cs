@@ -112,13 +112,13 @@ public class ConfigTableTests
     {
         using var game = new GameFixture();
         SetGroup(game, group);
-        game.World.Resources.RegisterText("Config3/role_config", Shipped("Config/role_config.json").Replace("\"Sling Scout\"", "\"Pebble Thrower\""));
+        game.World.Resources.RegisterText("Config3/role_config", Shipped("Config/role_config.json").Replace("\"Apprentice\"", "\"Pebble Thrower\""));
         // An empty variant counts as missing.
         game.World.Resources.RegisterText("Config4/role_config", "");
 
         var name = DataManager.Instance.role_Config.GetRoleItem(1).name;
 
-        Assert.Equal(expected == "Config3" ? "Pebble Thrower" : "Sling Scout", name);
+        Assert.Equal(expected == "Config3" ? "Pebble Thrower" : "Apprentice", name);
     }
 
     [Theory]

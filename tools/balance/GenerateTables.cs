@@ -28,7 +28,7 @@ static void Write(string path, string text)
 // the enemies' grade keeps the next unit within a few battles' gold.
 static string RoleTable()
 {
-    string[] shooters = { "Sling Scout", "Archer", "Longbowman", "Crossbowman", "Ranger", "Sharpshooter", "Arbalest Captain", "Storm Archer", "Sky Hunter", "Star Archer" };
+    string[] shooters = { "Apprentice", "Acolyte", "Adept", "Conjurer", "Evoker", "Sorcerer", "Magus", "Warlock", "Archmage", "Star Sage" };
     string[] warriors = { "Recruit", "Footman", "Swordsman", "Spearman", "Shieldbearer", "Knight", "Champion", "Warlord", "Titan Guard", "Legend Blade" };
     var rows = new List<string>();
     for (int g = 1; g <= 10; g++)

@@ -90,7 +90,7 @@ public static class HomeLayout
         panel.SellText.Color = PopupParts.Dark;
         panel.SellSlot.SetActive(false);
         (panel.ArcherBtn, panel.GoldBuy, panel.PriceText, panel.FreeInfo, panel.FreeWait) =
-            BuyButton(root, "Archer", "ArcherBtn", "GoldBuy", "PriceText", "FreeInfo", "FreeWait", -370);
+            BuyButton(root, "Mage", "ArcherBtn", "GoldBuy", "PriceText", "FreeInfo", "FreeWait", -370);
         panel.FreeWaitText = panel.FreeWait.Find("FreeWaitText").GetComponent<UiText>();
         (panel.MonsterBtn, panel.MonsterGoldBuy, panel.MonsterPriceText, panel.MonsterFreeInfo, panel.MonsterFreeWait) =
             BuyButton(root, "Warrior", "MonsterBtn", "MonsterGoldBuy", "MonsterPriceText", "MonsterFreeInfo", "MonsterFreeWait", 370);

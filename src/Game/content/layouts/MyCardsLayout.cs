@@ -38,7 +38,7 @@ public static class MyCardsLayout
         var tabs = LayoutParts.Box(window, "Tabs", Top, new Vector2(920, 110), new Vector2(0, -205), PopupParts.Dark);
         tabs.GetComponent<UiImage>().CornerRadius = 24;
         var group = tabs.AddComponent<UiToggleGroup>();
-        panel.Label1 = Tab(tabs, group, "ShooterTab", "Label1", "SHOOTERS", 0, true, panel.OnToggleValueChange1);
+        panel.Label1 = Tab(tabs, group, "ShooterTab", "Label1", "MAGES", 0, true, panel.OnToggleValueChange1);
         panel.Label2 = Tab(tabs, group, "WarriorTab", "Label2", "WARRIORS", 1, false, panel.OnToggleValueChange2);
         // The collection opens on the shooters.
         panel.Label1.Color = Color.White;
