@@ -103,6 +103,15 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>
+    /// Whether anything shows this world (a window, a picture, a test that reads its looks); true
+    /// unless its maker says otherwise. A world nobody watches skips the work that only shows:
+    /// its emitters keep their timing without moving particles, and the game leaves out what only
+    /// looks (bars turned to the camera, damage numbers). What decides a run (positions, timings,
+    /// contacts) is the same either way.
+    /// </summary>
+    public bool Watched { get; set; } = true;
+
     /// <summary>The state of the game played in this world; the engine keeps it for the game and never reads it.</summary>
     public object Session { get; set; }
 

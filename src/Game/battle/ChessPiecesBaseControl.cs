@@ -313,6 +313,7 @@ public abstract class ChessPiecesBaseControl : Component
     // would lie foreshortened, or mirrored on a unit that faces the other way.
     void FaceBarToCamera()
     {
+        if (!World.Watched) return;
         if (mainCamera == null || !mainCamera.IsActiveAndEnabled) mainCamera = ViewCamera.FindMain(World);
         if (mainCamera != null) bar.Parent.Forward = mainCamera.Owner.Forward;
     }
