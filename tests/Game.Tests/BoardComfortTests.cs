@@ -64,11 +64,15 @@ public sealed class BoardComfortTests
     }
 
     [Fact]
-    public void The_undo_button_takes_back_the_last_move()
+    public void The_undo_button_takes_back_the_last_move_and_keeps_its_colour_dimmed_or_lit()
     {
         using var f = new HomePanelFixture(BoardFixture.Record("1:1 4:11"));
+        var image = f.Home.UndoBtn.Owner.GetComponent<UiImage>();
+        Assert.Equal(HomeLayout.Slate with { A = UIHomePanel.DimmedAlpha }, image.Color);
         f.Board.Drag(0, 6);
         f.Tick();
+        // A white button would hide its white arrow and caption.
+        Assert.Equal(HomeLayout.Slate, image.Color);
         f.Click("UndoBtn");
         Assert.Equal("1 - - 11 - - - - - - - - - - -", f.Board.Board());
     }
