@@ -77,6 +77,32 @@ public sealed class HintTests
         Assert.Equal(advice.Forecast, forecast);
     }
 
+    [Theory]
+    // A victory at hand: the moves that keep fewer hit points are given up half-way.
+    [InlineData("{\"level\":3,\"goldNum\":400,\"CreateShooterTimes\":1,\"CreateWarriorTimes\":1,\"playerPosItems\":[{\"pos\":1,\"id\":2},{\"pos\":2,\"id\":1},{\"pos\":7,\"id\":11},{\"pos\":13,\"id\":1}]}", true)]
+    // Nothing wins: every move is fought to its end.
+    [InlineData("{\"level\":9,\"goldNum\":0,\"CreateShooterTimes\":5,\"CreateWarriorTimes\":5,\"freeShooterAt\":9999999999,\"freeWarriorAt\":9999999999,\"playerPosItems\":[{\"pos\":3,\"id\":1},{\"pos\":8,\"id\":11}]}", false)]
+    public void The_advice_is_the_move_whose_battle_fought_to_its_end_ends_best_the_first_of_equals(string record, bool winnable)
+    {
+        using var game = Booted(record);
+        var data = DataManager.Instance;
+        var board = data.userData.MyPlayerData;
+        var advice = MoveAdvisor.Advise(board, data, 0, 1);
+
+        var candidates = MoveAdvisor.Candidates(board, data.role_Config, 0);
+        var boards = new[] { board }.Concat(candidates.Select(c => c.Board)).ToList();
+        var outcomes = boards.Select(b => Forecaster.Of(BattleSimulator.Run(b.level, b, tables: data))).ToList();
+        Assert.Equal(winnable, outcomes.Any(o => o.Victory));
+        static float Score(BattleForecast f) => f.Victory ? 1 + f.HpLeft : 1 - f.HpLeft;
+        int best = 0;
+        for (int i = 1; i < outcomes.Count; i++)
+            if (Score(outcomes[i]) > Score(outcomes[best])) best = i;
+        var expected = best == 0
+            ? new MoveAdvice(1, MoveKind.None, -1, -1, outcomes[0])
+            : new MoveAdvice(1, candidates[best - 1].Kind, candidates[best - 1].From, candidates[best - 1].To, outcomes[best]);
+        Assert.Equal(expected, advice);
+    }
+
     [Fact]
     public void The_same_board_gets_the_same_advice()
     {

@@ -8,6 +8,8 @@ public sealed class SimulationResult
     public int Level;
     /// <summary>A side ran out of units before the frame limit.</summary>
     public bool Decided;
+    /// <summary>Stopped early: the player's side had fallen below the share of hit points it had to keep.</summary>
+    public bool GaveUp;
     public bool Victory;
     /// <summary>Frames from the start of the battle to its outcome (or to the limit).</summary>
     public long Frames;
@@ -43,12 +45,16 @@ public static class BattleSimulator
     public const float FrameSeconds = 1f / 60f;
     /// <summary>Ten minutes of battle: far longer than any real one.</summary>
     public const long DefaultFrameLimit = 60L * 60 * 10;
+    // Frames between looks at the share of hit points kept, when there is a share to keep.
+    const int GiveUpCheckFrames = 10;
 
     /// <param name="tables">The role and level tables to fight with; when null, those of the current world's session, read now if they are not yet.</param>
     /// <param name="watch">Told of every battle frame (the benchmark's clock).</param>
+    /// <param name="giveUpBelow">Stop the battle, undecided, once the player's side keeps less than this share of its
+    /// hit points: no victory it could still win would keep more. Hit points only fall in a battle.</param>
     /// <exception cref="InvalidOperationException">No tables were given and no world is current on this thread to read them on.</exception>
     public static SimulationResult Run(int level, UserData.PlayerData board, long frameLimit = DefaultFrameLimit, IBattleFrameWatch watch = null,
-        DataManager tables = null)
+        DataManager tables = null, float giveUpBelow = 0f)
     {
         ArgumentNullException.ThrowIfNull(board);
         if (level < 1) throw new ArgumentOutOfRangeException(nameof(level), level, "Levels count from 1.");
@@ -91,8 +97,13 @@ public static class BattleSimulator
             world.Tick(FrameSeconds);
             watch?.AfterFrame(world);
             result.Frames++;
+            if (giveUpBelow > 0f && result.Frames % GiveUpCheckFrames == 0 && HpLeft(roster.m_PlayerPeoples) < giveUpBelow)
+            {
+                result.GaveUp = true;
+                break;
+            }
         }
-        result.Decided = session.Phases.Phase != GamePhase.Battle;
+        result.Decided = !result.GaveUp && session.Phases.Phase != GamePhase.Battle;
         result.Victory = result.Decided && roster.m_ShowEnemys.Count == 0;
         result.Reward = data.m_EnemyHurtFoldReward;
         result.PlayerHpLeft = HpLeft(roster.m_PlayerPeoples);

@@ -21,17 +21,30 @@ public static class MoveAdvisor
         var outcomes = new BattleForecast[candidates.Count + 1];
         // A core is left to the window, whose frames go on meanwhile.
         var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        // The most hit points a victory found so far keeps: a battle that falls below it is given up,
+        // since it can only end worse. Which battles are given up depends on the threads' timing;
+        // the advice does not, since only a move that cannot be the best is left unfinished.
+        float bestKept = 0f;
         Parallel.For(0, outcomes.Length, cores, i =>
         {
             var board = i == 0 ? record : candidates[i - 1].Board;
-            outcomes[i] = Forecaster.Of(BattleSimulator.Run(board.level, board, tables: tables));
+            var result = BattleSimulator.Run(board.level, board, tables: tables, giveUpBelow: Volatile.Read(ref bestKept));
+            if (result.GaveUp) return;
+            outcomes[i] = Forecaster.Of(result);
+            if (result.Victory) RaiseTo(ref bestKept, result.PlayerHpLeft);
         });
-        int best = 0;
-        for (int i = 1; i < outcomes.Length; i++)
-            if (Score(outcomes[i]) > Score(outcomes[best])) best = i;
+        int best = -1;
+        for (int i = 0; i < outcomes.Length; i++)
+            if (outcomes[i] != null && (best < 0 || Score(outcomes[i]) > Score(outcomes[best]))) best = i;
         if (best == 0) return new MoveAdvice(version, MoveKind.None, -1, -1, outcomes[0]);
         var move = candidates[best - 1];
         return new MoveAdvice(version, move.Kind, move.From, move.To, outcomes[best]);
+    }
+
+    static void RaiseTo(ref float kept, float value)
+    {
+        for (float seen = Volatile.Read(ref kept); value > seen; seen = Volatile.Read(ref kept))
+            if (Interlocked.CompareExchange(ref kept, value, seen) == seen) return;
     }
 
     static float Score(BattleForecast f) => f.Victory ? 1 + f.HpLeft : 1 - f.HpLeft;
