@@ -124,6 +124,7 @@ public class UserDataTests
             (() => user.SaveIsSound(false), "\"isSound\":false"),
             (() => user.SaveIsShake(false), "\"isShake\":false"),
             (() => user.SavePlayerPosInfo(new List<UserData.PlayerPosItem> { new() { pos = 5, id = 3 } }), "\"playerPosItems\":[{\"pos\":5,\"id\":3}]"),
+            (() => user.SaveLanguage(GameTexts.German), "\"language\":\"de-DE\""),
         };
         foreach (var (change, expect) in steps)
         {

@@ -9,7 +9,7 @@ internal static class SaveNotice
     public const string WidgetName = "SaveNotice";
     public const string NotSaved = "Progress could not be saved; it will be tried again.";
     public const string SavedAgain = "Progress saved.";
-    public const string NotSavedAtQuit = "Progress could not be saved; trying again before the game closes.";
+    public const string NotSavedAtQuit = "Progress could not be saved;\ntrying again before the game closes.";
     public const float ShowSeconds = 3f;
     static int shown;
 

@@ -118,16 +118,17 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         for (; row < SummaryLines.Count; row++) SummaryLines[row].Owner.SetActive(false);
     }
 
-    /// <summary>One unit's part: "Acolyte (2): dealt 480, took 200, 2 kills, fell at 12.5 s".</summary>
+    /// <summary>One unit's part: "Acolyte (2): dealt 480, took 200, 2 kills, fell at 12.5 s"; beyond a thousand "dealt 12K".</summary>
     public static string SummaryLine(GameTexts texts, BattleTally.Line line, Role_Config roles)
     {
         var role = roles.GetRoleItem(line.RoleId);
         string kills = line.Kills == 1 ? texts.Get(TextKeys.Result.Kill) : texts.Format(TextKeys.Result.Kills, line.Kills);
         string end = line.FellAt < 0 ? texts.Get(TextKeys.Result.Stood) : texts.Format(TextKeys.Result.Fell, texts.Decimal(line.FellAt, "0.0"));
-        var invariant = System.Globalization.CultureInfo.InvariantCulture;
-        return texts.Format(TextKeys.Result.Line, role != null ? texts.RoleName(role) : line.RoleId.ToString(invariant), role?.star ?? 0,
-            line.Dealt.ToString("0", invariant), line.Taken.ToString("0", invariant), kills, end);
+        return texts.Format(TextKeys.Result.Line, role != null ? texts.RoleName(role) : line.RoleId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            role?.star ?? 0, Number(line.Dealt), Number(line.Taken), kills, end);
     }
+
+    static string Number(double value) => Utils.GetNumString((long)Math.Round(value, MidpointRounding.AwayFromZero));
 
     /// <summary>Where the summary's first line stands in its panel, and the step between lines, in canvas units.</summary>
     public const float SummaryTop = 560, SummaryStep = 40;

@@ -55,7 +55,7 @@ public static class HomeLayout
         panel.GoldNumText.Color = LayoutParts.Gold;
 
         // Its caption is the screen's: the hint, or that it is being worked out.
-        panel.HintBtn = PopupParts.Button(top, "HintBtn", centre, new Vector2(210, 96), new Vector2(0, 0), Violet, "", 34, Color.White);
+        panel.HintBtn = PopupParts.Button(top, "HintBtn", centre, new Vector2(220, 96), new Vector2(20, 0), Violet, "", 30, Color.White);
         panel.HintText = panel.HintBtn.Owner.Find("HintBtnText").GetComponent<UiText>();
         panel.lvText = LayoutParts.Text(top, "lvText", new Vector2(1, 0.5f), new Vector2(360, 66), new Vector2(-220, 24), "", 52);
         panel.lvText.Bold = true;
@@ -77,9 +77,9 @@ public static class HomeLayout
 
         var bottom = new Vector2(0.5f, 0);
         panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), Fight, TextKeys.Home.Fight, 84, Color.White);
-        panel.ForecastBadge = LayoutParts.Rounded(panel.StartFightBtn.Owner, "ForecastBadge", new Vector2(0.5f, 1), new Vector2(360, 54), new Vector2(0, 6), PopupParts.Dark);
+        panel.ForecastBadge = LayoutParts.Rounded(panel.StartFightBtn.Owner, "ForecastBadge", new Vector2(0.5f, 1), new Vector2(380, 54), new Vector2(0, 6), PopupParts.Dark);
         panel.ForecastBadge.GetComponent<UiImage>().RaycastTarget = false;
-        panel.ForecastText = LayoutParts.Text(panel.ForecastBadge, "ForecastText", centre, new Vector2(350, 54), Vector2.Zero, "", 30);
+        panel.ForecastText = LayoutParts.Text(panel.ForecastBadge, "ForecastText", centre, new Vector2(370, 54), Vector2.Zero, "", 28);
         panel.ForecastText.Bold = true;
         panel.ForecastBadge.SetActive(false);
         // Where a held unit is sold: over the start button, which cannot start a battle while a unit is held.

@@ -21,7 +21,7 @@ public static class OfflineRewardLayout
         PopupParts.Backdrop(root, "Backdrop");
         var window = PopupParts.Window(root, new Vector2(940, 1000), new Vector2(0, 40), TextKeys.TimeBonus.Title);
 
-        var note = LayoutParts.Text(window, "Note", new Vector2(0.5f, 1), new Vector2(860, 60), new Vector2(0, -185),
+        var note = LayoutParts.Text(window, "Note", new Vector2(0.5f, 1), new Vector2(860, 80), new Vector2(0, -195),
             GameTexts.Current.Format(TextKeys.TimeBonus.Note, UIOfflineRewardPanel.MaxOfflineReward / 60), 34);
         note.Color = PopupParts.Muted;
 
@@ -36,9 +36,9 @@ public static class OfflineRewardLayout
         var bottom = new Vector2(0.5f, 0);
         var size = new Vector2(390, 140);
         panel.GetRewardBtn = PopupParts.Button(window, "GetRewardBtn", bottom, size, new Vector2(-215, 150),
-            PopupParts.Blue, TextKeys.TimeBonus.Claim, 54, Color.White);
+            PopupParts.Blue, TextKeys.TimeBonus.Claim, 50, Color.White);
         panel.DoubleRewardBtn = PopupParts.Button(window, "DoubleRewardBtn", bottom, size, new Vector2(215, 150),
-            LayoutParts.Gold, TextKeys.TimeBonus.ClaimDouble, 54, PopupParts.Dark);
+            LayoutParts.Gold, TextKeys.TimeBonus.ClaimDouble, 50, PopupParts.Dark);
         panel.CloseBtn = PopupParts.CloseButton(window, "CloseBtn");
         return root;
     }
