@@ -22,11 +22,14 @@ public sealed class TextFitTests
 
         public Fit(string language) { this.language = language; }
 
-        /// <summary>Each active or hidden text under the object, as it reads now.</summary>
+        /// <summary>Each active or hidden text under the object, as it reads now; none may read as a text the asset lacks.</summary>
         public void All(SceneObject root, string where)
         {
             foreach (var text in root.GetComponentsInChildren<UiText>(includeInactive: true))
+            {
+                if (text.Text.Contains(Ostrel.Common.L10NSetting.UNDEFINED, StringComparison.Ordinal)) Faults.Add($"{language} {where}/{text.Owner.Name} has no text: \"{text.Text}\"");
                 if (text.Text.Length > 0) One(text, text.Text, where);
+            }
         }
 
         /// <summary>The text as the widget would show it.</summary>

@@ -59,6 +59,15 @@ public sealed class TextsTests
             Assert.True(texts.Keys.All(asked.Contains), $"{language} has texts no screen shows: {string.Join(", ", texts.Keys.Where(k => !asked.Contains(k)))}");
     }
 
+    [Fact]
+    public void The_window_font_has_every_character_of_every_text_in_both_faces()
+    {
+        var lacking = ByLanguage().SelectMany(l => l.Value.Values).SelectMany(t => t)
+            .Where(c => c != '\n' && !(FontWidths.Regular.Value.Has(c) && FontWidths.Bold.Value.Has(c)))
+            .Distinct().ToList();
+        Assert.True(lacking.Count == 0, "DejaVu Sans lacks " + string.Join(", ", lacking.Select(c => $"'{c}' (U+{(int)c:X4})")));
+    }
+
     [Theory]
     [InlineData("", "the text resource is missing or empty")]
     [InlineData("{\"m_L10NArticles\": [ {\"languageName\": ", "L10NSetting")]

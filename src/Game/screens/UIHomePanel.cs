@@ -210,7 +210,9 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         if (UndoBtn.Interactable != undo)
         {
             UndoBtn.Interactable = undo;
-            UndoBtn.Owner.GetComponent<UiImage>().Color = undo ? Color.White : new Color(1, 1, 1, 0.45f);
+            // Its own colour, faded while there is nothing to take back.
+            var face = UndoBtn.Owner.GetComponent<UiImage>();
+            face.Color = new Color(face.Color.R, face.Color.G, face.Color.B, undo ? 1f : 0.45f);
         }
         TickCountdowns();
     }

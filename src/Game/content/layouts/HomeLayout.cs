@@ -64,7 +64,7 @@ public static class HomeLayout
         panel.lvPersent = fill.GetComponent<UiImage>();
         panel.lvPersent.FillMethod = FillMethod.Horizontal;
         panel.lvPersent.FillAmount = 0;
-        panel.BossMark = LayoutParts.Rounded(top, "BossMark", new Vector2(1, 0.5f), new Vector2(120, 48), new Vector2(-56, -36), Color.FromBytes(214, 58, 58));
+        panel.BossMark = LayoutParts.Rounded(top, "BossMark", new Vector2(1, 0.5f), new Vector2(120, 48), new Vector2(-66, -36), Color.FromBytes(214, 58, 58));
         var boss = LayoutParts.Label(panel.BossMark, "BossText", centre, new Vector2(120, 48), Vector2.Zero, TextKeys.Common.Boss, 30);
         boss.Bold = true;
         panel.BossMark.SetActive(false);

@@ -36,7 +36,7 @@ internal static class PopupParts
     }
 
     /// <summary>
-    /// A window at the centre with a gold rim and a title; returns its inside, where the widgets go.
+    /// A window at the centre with a gold rim and a title (none for the default key); returns its inside, where the widgets go.
     /// Touches on the window stay with it (a clear catcher with a button that does nothing), so
     /// they neither reach the backdrop's button nor the board.
     /// </summary>
@@ -47,6 +47,7 @@ internal static class PopupParts
         rim.GetComponent<UiImage>().CornerRadius = 40;
         var inside = LayoutParts.Box(rim, "WindowFill", Centre, size - new Vector2(2 * Rim), Vector2.Zero, Fill);
         inside.GetComponent<UiImage>().CornerRadius = 40 - Rim;
+        if (title == default) return inside;
         var heading = LayoutParts.Label(inside, "Title", new Vector2(0.5f, 1), new Vector2(size.X - 240, 110), new Vector2(0, -85), title, 66);
         heading.Bold = true;
         heading.Color = LayoutParts.Gold;
