@@ -194,8 +194,14 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>After each tick of the world: F11 as its input heard it, so that a script's key works as a real one.</summary>
     public void AfterTick(World world)
     {
-        if (world.Input.KeyDown("F11")) Raylib.ToggleBorderlessWindowed();
+        if (world.Input.KeyDown("F11")) ToggleFullScreen();
     }
+
+    /// <summary>Borderless over the whole monitor, or back to the window it was (F11).</summary>
+    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    public (int Width, int Height) PixelSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     /// <summary>Makes the window this size (within its minimum and the largest side), as a player dragging its edge would.</summary>
     public void Resize(int width, int height)

@@ -54,6 +54,34 @@ public class ParticleTests
         Assert.Equal(0, emitter.ParticleCount);
     }
 
+    public static TheoryData<string, Action<ParticleEmitter>, int> Unwatched
+    {
+        get
+        {
+            var cases = Lifetimes;
+            cases.Add("a full pool drops what it cannot hold", e => { e.MaxParticles = 4; e.Count = 3; e.Rate = 120; e.Duration = 0.3f; e.Lifetime = 0.4f; }, 45);
+            return cases;
+        }
+    }
+
+    // The impact parks itself when its emitter stops: in a simulation nobody watches, that must come on the same frame.
+    [Theory]
+    [MemberData(nameof(Unwatched))]
+    public void An_emitter_nobody_watches_counts_and_stops_as_a_watched_one_without_placing_particles(string scenario, Action<ParticleEmitter> setUp, int frames)
+    {
+        var (seen, shown) = Scene(setUp);
+        var (unseen, counted) = Scene(setUp);
+        unseen.Watched = false;
+        for (int f = 0; f < frames + 2; f++)
+        {
+            seen.Tick(Frame);
+            unseen.Tick(Frame);
+            Assert.True((shown.IsPlaying, shown.ParticleCount) == (counted.IsPlaying, counted.ParticleCount), $"{scenario}, frame {f}");
+            foreach (var p in counted.Particles) Assert.Equal(default, (p.Position, p.Velocity));
+        }
+        Assert.False(counted.IsPlaying);
+    }
+
     [Fact]
     public void Reactivating_a_parked_effect_plays_it_again()
     {

@@ -87,27 +87,20 @@ public sealed class BattleSimulatorTests
         Assert.Throws<ArgumentOutOfRangeException>(() => BattleSimulator.Run(0, f.Record()));
     }
 
-    /// <summary>The roles of the enemies on show at the first frame, in the order they were placed.</summary>
-    // Folds where every unit stands, and its hit points, into one number after each frame: two runs
-    // that agree on it fought the same battle, frame by frame.
-    sealed class FrameHash : IBattleFrameWatch
+    // Nobody watches a simulation, so it leaves out what only shows (particles moving, bars turning,
+    // damage numbers); the game shows it all, with sound. Frame for frame the two must be one battle.
+    [Fact]
+    public void A_simulation_fights_frame_for_frame_the_battle_the_game_shows_from_its_home_screen()
     {
-        public ulong Value = 14695981039346656037;
-        public void BeforeFrame() { }
-        public void AfterFrame(World world)
-        {
-            var roster = PeopleCollection.GetInstance;
-            foreach (var pool in new[] { roster.m_PlayerPeoples, roster.m_EnemyPeoples, roster.m_Bullets })
-                foreach (var obj in pool)
-                {
-                    var p = obj.Position;
-                    Fold(BitConverter.SingleToUInt32Bits(p.X));
-                    Fold(BitConverter.SingleToUInt32Bits(p.Z));
-                    if (obj.GetComponent<ChessPiecesBaseControl>() is { } unit) Fold(BitConverter.SingleToUInt32Bits(unit.m_Hp));
-                }
-        }
+        using var game = new GameFixture();
+        PseudoUniqueId.StoreGroup(game.Store, 1);
+        var levels = OutcomeBench.Run(game.Data(), levels: 8, first: 40);
 
-        void Fold(uint bits) => Value = (Value ^ bits) * 1099511628211;
+        Assert.All(levels, l => Assert.True((l.SimulatedHash, l.Simulated.Frames) == (l.GameHash, l.GameFrames),
+            $"level {l.Number}: {l.Simulated} {l.SimulatedHash:x16}, the game's {l.GameFrames} frames {l.GameHash:x16}"));
+        Assert.Contains(levels, l => l.Simulated.Victory);
+        Assert.Contains(levels, l => !l.Simulated.Victory);
+        Assert.All(levels, l => Assert.Empty(l.Simulated.Problems));
     }
 
     [Fact]

@@ -64,27 +64,17 @@ public sealed class BoardComfortTests
     }
 
     [Fact]
-    public void The_undo_button_takes_back_the_last_move()
+    public void The_undo_button_takes_back_the_last_move_and_keeps_its_colour_dimmed_or_lit()
     {
         using var f = new HomePanelFixture(BoardFixture.Record("1:1 4:11"));
+        var image = f.Home.UndoBtn.Owner.GetComponent<UiImage>();
+        Assert.Equal(HomeLayout.Slate with { A = UIHomePanel.DimmedAlpha }, image.Color);
         f.Board.Drag(0, 6);
         f.Tick();
+        // A white button would hide its white arrow and caption.
+        Assert.Equal(HomeLayout.Slate, image.Color);
         f.Click("UndoBtn");
         Assert.Equal("1 - - 11 - - - - - - - - - - -", f.Board.Board());
-    }
-
-    [Fact]
-    public void The_undo_button_keeps_its_own_colour_faded_with_nothing_to_take_back()
-    {
-        using var f = new HomePanelFixture(BoardFixture.Record("1:1 4:11"));
-        f.Tick();
-        var faded = f.Home.UndoBtn.Owner.GetComponent<UiImage>().Color;
-        f.Board.Drag(0, 6);
-        f.Tick();
-        var whole = f.Home.UndoBtn.Owner.GetComponent<UiImage>().Color;
-        // It once turned white, and its white arrow and caption with it.
-        Assert.Equal(Color.FromBytes(92, 106, 140), whole);
-        Assert.Equal(whole with { A = 0.45f }, faded);
     }
 
     // Holds the unit over the sell slot and lets go there.

@@ -10,7 +10,7 @@ namespace Game.Tests;
 [UnsupportedOSPlatform("windows")]
 public class PlayScriptTests
 {
-    const string Output = "src/Game/bin/Release/net10.0";
+    const string Output = "out/play/program";
 
     public sealed class Tree : IDisposable
     {

@@ -6,8 +6,9 @@ using Raylib_cs;
 // The yardstick of the game's benchmark: the same window and the same number of meshes, particles,
 // texts and bars drawn straight through raylib, with no engine and no game in between.
 //   BareRaylib startup                              opens the window, draws one frame, says "first-frame"
-//   BareRaylib frames N meshes M particles P texts T bars B
-//                                                   prints "frame_ms MEDIAN P99 PEAK_RSS_KB" over N frames
+//   BareRaylib frames N meshes M particles P texts T bars B [fullscreen 1]
+//                                                   prints "frame_ms MEDIAN P99 PEAK_RSS_KB WIDTH HEIGHT" over N frames,
+//                                                   borderless over the whole monitor with fullscreen 1
 const int Width = 540, Height = 960;
 
 if (args.Length == 1 && args[0] == "startup")
@@ -36,11 +37,12 @@ int meshes = counts.GetValueOrDefault("meshes"), particles = counts.GetValueOrDe
 int texts = counts.GetValueOrDefault("texts"), bars = counts.GetValueOrDefault("bars");
 if (frames == 0 || args.Length % 2 != 0)
 {
-    Console.Error.WriteLine("usage: BareRaylib startup | BareRaylib frames N meshes M particles P texts T bars B");
+    Console.Error.WriteLine("usage: BareRaylib startup | BareRaylib frames N meshes M particles P texts T bars B [fullscreen 1]");
     return 2;
 }
 
 Open();
+if (counts.GetValueOrDefault("fullscreen") == 1) Raylib.ToggleBorderlessWindowed();
 var cube = Raylib.GenMeshCube(1, 1, 1);
 var ball = Raylib.GenMeshSphere(0.5f, 12, 16);
 var material = Raylib.LoadMaterialDefault();
@@ -86,7 +88,7 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 }
 Array.Sort(times);
 double Ms(double share) => times[Math.Clamp((int)Math.Ceiling(share * frames) - 1, 0, frames - 1)] * 1000.0 / Stopwatch.Frequency;
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms {Ms(0.5):F3} {Ms(0.99):F3} {PeakResidentKb()}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms {Ms(0.5):F3} {Ms(0.99):F3} {PeakResidentKb()} {Raylib.GetRenderWidth()} {Raylib.GetRenderHeight()}"));
 
 Raylib.UnloadFont(font);
 Raylib.UnloadTexture(dot);

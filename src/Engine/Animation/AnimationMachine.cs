@@ -243,8 +243,15 @@ public sealed class AnimationMachine : Component
             ApplyPose(state, at);
             return;
         }
-        // Another state's tracks may pose other objects; the newer pose of the same state replaces the older.
-        if (pendingState != state) ApplyPendingPose();
+        // The newer pose of the same state replaces the older. Its objects were marked moved when
+        // it began waiting, and nothing has read them since: a read would have applied it.
+        if (pendingState == state)
+        {
+            pendingAt = at;
+            return;
+        }
+        // Another state's tracks may pose other objects.
+        ApplyPendingPose();
         pendingState = state;
         pendingAt = at;
         var bound = targets[state.Index];

@@ -26,6 +26,7 @@ public abstract partial class Component
 {
     internal bool created;
     internal bool started;
+    internal bool startQueued;     // in the world's queue of components waiting to start
     internal bool enabledHooked;   // OnEnable ran without a matching OnDisable
     internal bool destroyed;
     internal int liveIndex = -1;   // position in the world's creation-order list

@@ -40,15 +40,15 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && (Parent == null || Parent.ActiveInHierarchy);
     /// <summary>In a world, not on its way out, and active in the hierarchy: the state in which components run.</summary>
-    public bool IsLive => World != null && !IsDestroyed && !InDestroyedTree && ActiveInHierarchy;
-
-    bool InDestroyedTree
+    public bool IsLive
     {
         get
         {
+            if (World == null || IsDestroyed) return false;
+            // Asked of every running component several times a frame: one walk up the tree.
             for (var o = this; o != null; o = o.Parent)
-                if (o.PendingDestroy) return true;
-            return false;
+                if (!o.activeSelf || o.PendingDestroy) return false;
+            return true;
         }
     }
 
@@ -141,21 +141,46 @@ public sealed class SceneObject
 
     // ---- pose --------------------------------------------------------------------------------
 
+    // A pose set to the very bits it has (a unit facing the target it faced, a bar facing the
+    // camera) moves nothing: what was worked out from it stays.
     public Vector3 LocalPosition
     {
         get { SettlePose(); return localPosition; }
-        set { SettlePose(); localPosition = value; MarkDirty(); }
+        set
+        {
+            SettlePose();
+            if (Same(localPosition, value)) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
     public Quaternion LocalRotation
     {
         get { SettlePose(); return localRotation; }
-        set { SettlePose(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            SettlePose();
+            var q = Quaternion.Normalize(value);
+            if (Same(localRotation, q)) return;
+            localRotation = q;
+            MarkDirty();
+        }
     }
     public Vector3 LocalScale
     {
         get { SettlePose(); return localScale; }
-        set { SettlePose(); localScale = value; MarkDirty(); }
+        set
+        {
+            SettlePose();
+            if (Same(localScale, value)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
+
+    static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
     public Vector3 LocalEulerAngles { get => Euler.ToAngles(LocalRotation); set => LocalRotation = Euler.ToRotation(value); }
@@ -378,6 +403,7 @@ public sealed class SceneObject
         if (shouldRun && !c.enabledHooked)
         {
             c.enabledHooked = true;
+            World.QueueStart(c);
             World.RunHook(c, Hook.Enable);
         }
         else if (!shouldRun && c.enabledHooked)

@@ -103,6 +103,15 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>
+    /// Whether anything shows this world (a window, a picture, a test that reads its looks); true
+    /// unless its maker says otherwise. A world nobody watches skips the work that only shows:
+    /// its emitters keep their timing without moving particles, and the game leaves out what only
+    /// looks (bars turned to the camera, damage numbers). What decides a run (positions, timings,
+    /// contacts) is the same either way.
+    /// </summary>
+    public bool Watched { get; set; } = true;
+
     /// <summary>The state of the game played in this world; the engine keeps it for the game and never reads it.</summary>
     public object Session { get; set; }
 
@@ -180,21 +189,30 @@ public sealed class World
         FlushDestroyed();
     }
 
+    // A component waits here from its creation to its start. One found switched off leaves the
+    // queue and comes back when it is next enabled: parked objects are not looked at every frame.
     void RunStarts()
     {
         int n = startQueue.Count;
         if (n == 0) return;
-        bool any = false;
         for (int i = 0; i < n; i++)
         {
             var c = startQueue[i];
-            if (c.destroyed) { any = true; continue; }
-            if (!c.IsActiveAndEnabled) continue;
+            c.startQueued = false;
+            if (c.destroyed || c.started || !c.IsActiveAndEnabled) continue;
             c.started = true;
-            any = true;
             RunHook(c, Hook.Start);
         }
-        if (any) startQueue.RemoveAll(static c => c.started || c.destroyed);
+        // Those queued by the start hooks stay for the next frame.
+        startQueue.RemoveRange(0, n);
+    }
+
+    /// <summary>A component that has not started was enabled: it starts at the next start phase.</summary>
+    internal void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued) return;
+        c.startQueued = true;
+        startQueue.Add(c);
     }
 
     // ---- objects -----------------------------------------------------------------------------
@@ -378,7 +396,7 @@ public sealed class World
         var mask = HookMask.Of(c.GetType());
         if (mask.Frame) frameList.Add(c);
         if (mask.LateFrame) lateList.Add(c);
-        startQueue.Add(c);
+        QueueStart(c);
     }
 
     internal void RunHook(Component c, Hook hook)

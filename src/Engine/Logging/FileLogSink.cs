@@ -46,7 +46,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        try { writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Word(level)} {message}"); }
+        // The start-up's threads may write at once.
+        try { lock (writer) writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Word(level)} {message}"); }
         catch (IOException) { } // a full disk must not stop the game; the console still has the line
         catch (ObjectDisposedException) { }
     }

@@ -17,6 +17,7 @@ public sealed class NavigationSystem
     readonly List<WalkAgent> agents = new();
     readonly List<(Vector2 Min, Vector2 Max)> areas = new();
     Crowd[] crowd = new Crowd[64];
+    int[] onesOn = new int[64];
 
     public NavigationSystem(World world) { this.world = world; }
 
@@ -123,42 +124,59 @@ public sealed class NavigationSystem
 
     // Agents that overlap are pushed apart along the line between them; an agent that is off
     // stands its ground and the other one gives way. Most pairs are apart: what the test reads is
-    // gathered once a round side by side, and a position read back only for an agent just pushed.
+    // gathered once a round side by side, a pair of two agents that are off is never looked at,
+    // and a position read back only for an agent just pushed. The pairs are taken in the order
+    // of the agents, as a push changes what the pairs after it see.
     void Separate()
     {
         int n = agents.Count;
-        if (crowd.Length < n) crowd = new Crowd[Math.Max(n, crowd.Length * 2)];
+        if (crowd.Length < n)
+        {
+            crowd = new Crowd[Math.Max(n, crowd.Length * 2)];
+            onesOn = new int[crowd.Length];
+        }
         var at = crowd;
+        int on = 0;
         for (int i = 0; i < n; i++)
         {
             var agent = agents[i];
             at[i] = new Crowd { Position = agent.Owner.Position, Radius = agent.Radius, IsOn = agent.IsOn };
+            if (agent.IsOn) onesOn[on++] = i;
         }
-        for (int i = 0; i < n; i++)
+        if (on == 0) return;
+        for (int i = 0, nextOn = 0; i < n; i++)
         {
-            for (int j = i + 1; j < n; j++)
-            {
-                ref var a = ref at[i];
-                ref var b = ref at[j];
-                if (!a.IsOn && !b.IsOn) continue;
-                float dx = b.Position.X - a.Position.X, dz = b.Position.Z - a.Position.Z;
-                float min = a.Radius + b.Radius;
-                float distSq = dx * dx + dz * dz;
-                if (distSq >= min * min) continue;
-                var d = new Vector3(dx, 0f, dz);
-                float dist = float.Sqrt(distSq);
-                // Two agents on the same spot part along a fixed axis chosen by their order.
-                var dir = dist > 1e-5f ? d / dist : (i % 2 == 0 ? Vector3.UnitX : -Vector3.UnitX);
-                float overlap = min - dist;
-                float shareA = a.IsOn ? (b.IsOn ? 0.5f : 1f) : 0f;
-                var ownerA = agents[i].Owner;
-                var ownerB = agents[j].Owner;
-                ownerA.Position = a.Position - dir * (overlap * shareA);
-                ownerB.Position = b.Position + dir * (overlap * (1f - shareA));
-                a.Position = ownerA.Position;
-                b.Position = ownerB.Position;
-            }
+            while (nextOn < on && onesOn[nextOn] <= i) nextOn++;
+            if (at[i].IsOn)
+                for (int j = i + 1; j < n; j++) Part(i, j);
+            else
+                for (int k = nextOn; k < on; k++) Part(i, onesOn[k]);
         }
+    }
+
+    void Part(int i, int j)
+    {
+        ref var a = ref crowd[i];
+        ref var b = ref crowd[j];
+        float dx = b.Position.X - a.Position.X;
+        float min = a.Radius + b.Radius;
+        // Apart along x alone is apart: the test below would say so too.
+        if (dx >= min || -dx >= min) return;
+        float dz = b.Position.Z - a.Position.Z;
+        float distSq = dx * dx + dz * dz;
+        if (distSq >= min * min) return;
+        var d = new Vector3(dx, 0f, dz);
+        float dist = float.Sqrt(distSq);
+        // Two agents on the same spot part along a fixed axis chosen by their order.
+        var dir = dist > 1e-5f ? d / dist : (i % 2 == 0 ? Vector3.UnitX : -Vector3.UnitX);
+        float overlap = min - dist;
+        float shareA = a.IsOn ? (b.IsOn ? 0.5f : 1f) : 0f;
+        var ownerA = agents[i].Owner;
+        var ownerB = agents[j].Owner;
+        ownerA.Position = a.Position - dir * (overlap * shareA);
+        ownerB.Position = b.Position + dir * (overlap * (1f - shareA));
+        a.Position = ownerA.Position;
+        b.Position = ownerB.Position;
     }
 
     struct Crowd

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -11,6 +13,7 @@ public abstract class Collider : Component
     // Most colliders (the cells) stand still: their volume is worked out again only when the pose
     // of their object or their own size has changed.
     Shape shape;
+    Vector4 bounds;
     long shapeVersion = -1;
 
     /// <summary>A trigger reports contacts (see <see cref="PhysicsWorld"/>).</summary>
@@ -25,12 +28,19 @@ public abstract class Collider : Component
     internal abstract Shape WorldShape();
 
     /// <summary><see cref="WorldShape"/>, kept while neither the object's pose nor the collider's size changes.</summary>
-    internal Shape CurrentShape()
+    internal Shape CurrentShape() => CurrentShape(out _);
+
+    /// <summary><see cref="CurrentShape()"/>, and the ball that holds it (<see cref="Shape.Bounds"/>), kept with it.</summary>
+    internal Shape CurrentShape(out Vector4 ball)
     {
         var o = Owner;
-        if (shapeVersion >= 0 && shapeVersion == o.PoseVersion) return shape;
-        shape = WorldShape();
-        shapeVersion = o.PoseClean ? o.PoseVersion : -1;
+        if (shapeVersion < 0 || shapeVersion != o.PoseVersion)
+        {
+            shape = WorldShape();
+            bounds = shape.Bounds();
+            shapeVersion = o.PoseClean ? o.PoseVersion : -1;
+        }
+        ball = bounds;
         return shape;
     }
 

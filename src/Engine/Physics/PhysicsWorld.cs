@@ -95,9 +95,9 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
-            var shape = c.CurrentShape();
+            var shape = c.CurrentShape(out var ball);
             if (c.IsTrigger) triggers.Add(live.Count);
-            live.Add(new Live(c, shape.Bounds()));
+            live.Add(new Live(c, ball));
             shapes.Add(shape);
         }
 

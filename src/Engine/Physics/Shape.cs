@@ -76,6 +76,8 @@ internal readonly struct Shape
     float DistanceToSegment(Vector3 p, Vector3 q)
     {
         var lp = ToBoxLocal(p);
+        // A ball: the distance from its centre, with no search.
+        if (p == q) return LocalDistance(lp);
         var lq = ToBoxLocal(q);
         const float g = 0.618034f;
         float lo = 0f, hi = 1f;

@@ -92,12 +92,31 @@ public sealed class ParticleEmitter : Component
         IsPlaying = false;
     }
 
-    internal void Advance(float dt, ParticleSystemRunner random)
+    /// <param name="watched">Something shows the particles: they move and change; otherwise only their ages and number are kept, which is all that decides when the emitter stops playing.</param>
+    internal void Advance(float dt, ParticleSystemRunner random, bool watched)
     {
         if (!IsPlaying) return;
-        Age(dt);
-        if (emitting) Emit(dt, random);
+        if (watched) Age(dt);
+        else AgeUnseen(dt);
+        if (emitting) Emit(dt, watched ? random : null);
         if (!emitting && alive == 0) IsPlaying = false;
+    }
+
+    // The ages alone, dying on the same frames as in Age.
+    void AgeUnseen(float dt)
+    {
+        float life = Math.Max(Lifetime, 0f);
+        var particles = pool;
+        for (int i = 0; i < alive; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= life - EndTolerance)
+            {
+                particles[i] = particles[--alive];
+                i--;
+            }
+        }
     }
 
     void Age(float dt)
@@ -155,9 +174,15 @@ public sealed class ParticleEmitter : Component
         }
     }
 
+    /// <param name="random">Null when nobody watches: the particles are counted, not placed.</param>
     void Spawn(int n, ParticleSystemRunner random)
     {
         if (n <= 0 || alive >= pool.Length) return;
+        if (random == null)
+        {
+            for (int k = 0; k < n && alive < pool.Length; k++) pool[alive++] = default;
+            return;
+        }
         var origin = Owner.Position;
         var rotation = Owner.Rotation;
         float cosSpread = (float)Math.Cos(Math.Clamp(Spread, 0f, 180f) * (Math.PI / 180));

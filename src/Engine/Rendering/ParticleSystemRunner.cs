@@ -51,7 +51,8 @@ public sealed class ParticleSystemRunner
     internal void Step()
     {
         float dt = world.Clock.DeltaTime;
-        for (int i = 0; i < emitters.Count; i++) emitters[i].Advance(dt, this);
+        bool watched = world.Watched;
+        for (int i = 0; i < emitters.Count; i++) emitters[i].Advance(dt, this, watched);
     }
 
     /// <summary>A number from 0 (included) to 1 (excluded), xorshift.</summary>

@@ -139,6 +139,22 @@ public abstract class ChessPiecesBaseControl : Component
         };
     }
 
+    /// <summary>A pooled shot of this unit's label at its fire point, aimed at the target's hit point with this unit's blow.</summary>
+    protected SceneObject LaunchShot(bool tweened)
+    {
+        var shot = PeopleCollection.GetInstance.CreateObject(CreateObjcetType.Bullet, ProjectileLabel);
+        var bullet = shot.GetComponent<FireballControl>();
+        // A pooled shot carries whatever the unit that fired it last gave it.
+        bullet.m_Target = m_AttackTarget.HitPoint;
+        bullet.m_Hurt = m_Hurt;
+        bullet.m_Shooter = this;
+        bullet.m_Tweened = tweened;
+        bullet.ShowSide(m_ChessType);
+        shot.Position = FirePoint.Position;
+        shot.Forward = Owner.Forward;
+        return shot;
+    }
+
     List<SceneObject> OpponentList()
     {
         var roster = PeopleCollection.GetInstance;
@@ -313,6 +329,7 @@ public abstract class ChessPiecesBaseControl : Component
     // would lie foreshortened, or mirrored on a unit that faces the other way.
     void FaceBarToCamera()
     {
+        if (!World.Watched) return;
         if (mainCamera == null || !mainCamera.IsActiveAndEnabled) mainCamera = ViewCamera.FindMain(World);
         if (mainCamera != null) bar.Parent.Forward = mainCamera.Owner.Forward;
     }

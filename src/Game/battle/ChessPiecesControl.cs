@@ -23,16 +23,7 @@ public sealed class ChessPiecesControl : ChessPiecesBaseControl
     public void Fire()
     {
         if (m_AttackTarget == null) return;
-        var shot = PeopleCollection.GetInstance.CreateObject(CreateObjcetType.Bullet, ProjectileLabel);
-        var bullet = shot.GetComponent<FireballControl>();
-        // The target point its contact test knows, and this unit's blow: a pooled shot would carry another unit's.
-        bullet.m_Target = m_AttackTarget.HitPoint;
-        bullet.m_Hurt = m_Hurt;
-        bullet.m_Shooter = this;
-        bullet.m_Tweened = true;
-        bullet.ShowSide(m_ChessType);
-        shot.Position = FirePoint.Position;
-        shot.Forward = Owner.Forward;
+        var shot = LaunchShot(tweened: true);
         World.Tweens.Move(shot, m_AttackTarget.InjuredPoint.Position, FlightSeconds);
     }
 

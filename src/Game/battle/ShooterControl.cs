@@ -23,15 +23,7 @@ public sealed class ShooterControl : ChessPiecesBaseControl
     {
         if (m_AttackTarget == null) return;
         SoundManager.Instance.PlaySound("Sound/Attack", SoundManager.AttackPitch(Grade, m_ChessType == ChessType.Enemy));
-        var shot = PeopleCollection.GetInstance.CreateObject(CreateObjcetType.Bullet, ProjectileLabel);
-        var fireball = shot.GetComponent<FireballControl>();
-        fireball.m_Target = m_AttackTarget.HitPoint;
-        fireball.m_Hurt = m_Hurt;
-        fireball.m_Shooter = this;
-        fireball.m_Tweened = false;
-        fireball.ShowSide(m_ChessType);
-        shot.Position = FirePoint.Position;
-        shot.Forward = Owner.Forward;
+        LaunchShot(tweened: false);
     }
 
     public void PlayAniFire() => m_AnimatorControl.PlayAni(nameof(AniTriggerType.Fire));

@@ -81,9 +81,10 @@ public sealed class UnitMarks : Component
         flying = 0;
     }
 
-    /// <summary>A number rises from the bar: the next of the pool, the oldest in flight when all are.</summary>
+    /// <summary>A number rises from the bar: the next of the pool, the oldest in flight when all are; none where nobody watches.</summary>
     public void ShowDamage(float damage)
     {
+        if (!World.Watched) return;
         int i = nextNumber;
         nextNumber = (nextNumber + 1) % Numbers.Length;
         var text = DamageText(damage);

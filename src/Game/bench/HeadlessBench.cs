@@ -36,12 +36,18 @@ public sealed class HeadlessBench : IBattleFrameWatch
         ticks = new FrameSamples(battles * 60 * 120);
     }
 
-    /// <summary>Fights one battle to warm the code up, then the battles that count.</summary>
+    /// <summary>Battles that warm the code up (the runtime compiles its hot paths again, optimised, after their first calls) before those that count.</summary>
+    public const int WarmUps = 3;
+
+    /// <summary>Fights the battles that warm the code up, then the battles that count, timing the first of them alone too.</summary>
     public void Run(DataManager data)
     {
         using var level = BusyBattle.InTable(data.level_Config);
         var board = BusyBattle.Board();
-        BattleSimulator.Run(BusyBattle.Level, board);
+        var cold = Stopwatch.StartNew();
+        long coldFrames = BattleSimulator.Run(BusyBattle.Level, board).Frames;
+        ColdSecondsPerSecond = coldFrames * BattleSimulator.FrameSeconds / cold.Elapsed.TotalSeconds;
+        for (int i = 1; i < WarmUps; i++) BattleSimulator.Run(BusyBattle.Level, board);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < battles; i++)
         {
@@ -50,8 +56,10 @@ public sealed class HeadlessBench : IBattleFrameWatch
             SimulatedFrames += result.Frames;
         }
         WallSeconds = clock.Elapsed.TotalSeconds;
-
     }
+
+    /// <summary>The first battle of the process, its code not yet compiled.</summary>
+    public double ColdSecondsPerSecond { get; private set; }
 
     public double SimulatedSecondsPerSecond => SimulatedFrames * BattleSimulator.FrameSeconds / WallSeconds;
 

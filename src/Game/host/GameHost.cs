@@ -24,6 +24,7 @@ internal sealed class GameHost
     FolderLock folderLock;
     QuitSignals signals;
     readonly FrameSteps clock = new();
+    readonly List<ILogSink> logSinks = new();
 
     public GameHost(HostOptions options) { this.options = options; }
 
@@ -48,7 +49,7 @@ internal sealed class GameHost
                 return 1;
             }
             ConsoleSink.Shared.MinLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
-            Log.AddSink(ConsoleSink.Shared);
+            AddLog(ConsoleSink.Shared);
             AddFileLog(Path.Combine(dataDir, "logs"));
             var storePath = Path.Combine(dataDir, StoreFileName);
             if (plays)
@@ -109,11 +110,27 @@ internal sealed class GameHost
     }
 
     // A log folder that cannot be written is no reason not to play: the terminal gets every line instead.
-    static void AddFileLog(string folder)
+    void AddLog(ILogSink sink)
+    {
+        Log.AddSink(sink);
+        logSinks.Add(sink);
+    }
+
+    sealed class Fanout : ILogSink
+    {
+        readonly ILogSink[] sinks;
+        public Fanout(ILogSink[] sinks) { this.sinks = sinks; }
+        public void Write(LogLevel level, string message)
+        {
+            foreach (var sink in sinks) sink.Write(level, message);
+        }
+    }
+
+    void AddFileLog(string folder)
     {
         try
         {
-            Log.AddSink(new FileLogSink(folder, DateTime.Now));
+            AddLog(new FileLogSink(folder, DateTime.Now));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -124,33 +141,44 @@ internal sealed class GameHost
 
     int Play(string scriptText)
     {
-        world = new World { Store = store };
-        world.Resources.RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
-        // The device before the boot, which may start sounds; the window after the scene is known to exist.
-        if (!options.Headless)
+        string first;
+        if (options.Headless)
         {
-            DataManager.WarmUpReader();
-            audio = RaylibAudio.Open();
-            world.Audio.Device = audio;
+            world = new World { Store = store };
+            first = Boot(world);
         }
-
-        string first = GameBoot.Configure(world);
-        ShowcaseScene.Register(world);
+        else
+        {
+            // The window opens (raylib, the GL driver, the fonts) while the game's content is
+            // built on another thread: neither needs the other until the first frame.
+            DataManager.WarmUpReader();
+            var sinks = new Fanout(logSinks.ToArray());
+            var booting = Task.Run(() =>
+            {
+                // The log's sinks are each thread's own: this one writes where the game's does.
+                using var lines = Log.Only(sinks);
+                var built = new World { Store = store };
+                return (built, Boot(built));
+            });
+            var size = WindowSize.Load(AppFolders.Data);
+            var icon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize));
+            window = DesktopWindow.Open("Tarnwick", size.width, size.height);
+            window.SetIcon(icon.Result);
+            audio = RaylibAudio.Open();
+            (world, first) = booting.GetAwaiter().GetResult();
+            // The device before the first frame, which may start sounds.
+            world.Audio.Device = audio;
+            world.ScreenWidth = window.VirtualWidth;
+            world.ScreenHeight = window.VirtualHeight;
+        }
+        // The game's state is reached through the world current on this thread.
+        using var playing = world.Enter();
         string scene = options.Scene ?? first;
         if (!world.HasScene(scene))
         {
             Console.Error.WriteLine($"tarnwick: --scene: there is no scene named '{scene}'");
             Console.Error.WriteLine(CommandLine.Usage);
             return CommandLine.BadArguments;
-        }
-        if (!options.Headless)
-        {
-            var size = WindowSize.Load(AppFolders.Data);
-            var icon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize));
-            window = DesktopWindow.Open("Tarnwick", size.width, size.height);
-            window.SetIcon(icon.Result);
-            world.ScreenWidth = window.VirtualWidth;
-            world.ScreenHeight = window.VirtualHeight;
         }
         world.LoadScene(scene);
 
@@ -182,6 +210,15 @@ internal sealed class GameHost
         return result;
     }
 
+    // The game's content and scenes on a new world; the name of the scene to load first.
+    static string Boot(World world)
+    {
+        world.Resources.RootFolder = Path.Combine(AppContext.BaseDirectory, "Resources");
+        string first = GameBoot.Configure(world);
+        ShowcaseScene.Register(world);
+        return first;
+    }
+
     int Loop()
     {
         long frames = 0;
@@ -208,6 +245,8 @@ internal sealed class GameHost
             // Headless, a frame is one step; in the window, the steps the time that passed holds.
             int speed = tarnwick.BattleClock.StepsPerFrame(world);
             int steps = window == null ? speed : clock.Take(window.FrameSeconds, speed);
+            // The window's first picture is of the scene: its frame takes a step though no time has passed yet.
+            if (window != null && world.Clock.FrameCount == 0) steps = Math.Max(steps, 1);
             for (int i = 0; i < steps && !world.QuitRequested; i++)
             {
                 world.Tick(FrameSteps.Step);

@@ -22,6 +22,8 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     public const int ShooterRole = 1, WarriorRole = 11;
     /// <summary>Seconds a kind's free offer takes to be ready again once taken (a figure of the balance).</summary>
     public const long FreeOfferSeconds = 120;
+    /// <summary>Opacity of a side button that has nothing to do.</summary>
+    public const float DimmedAlpha = 0.45f;
     const float ShakeStep = 0.05f, ShakeReach = 18f;
     static readonly float[] ShakeSides = { 1f, -1f, 0.6f, -0.6f, 0f };
     readonly HashSet<SceneObject> shaking = new();
@@ -210,9 +212,9 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         if (UndoBtn.Interactable != undo)
         {
             UndoBtn.Interactable = undo;
-            // Its own colour, faded while there is nothing to take back.
-            var face = UndoBtn.Owner.GetComponent<UiImage>();
-            face.Color = new Color(face.Color.R, face.Color.G, face.Color.B, undo ? 1f : 0.45f);
+            // Dimmed, not greyed: the button keeps its own colour, so its white arrow stays readable.
+            var image = UndoBtn.Owner.GetComponent<UiImage>();
+            image.Color = image.Color with { A = undo ? 1f : DimmedAlpha };
         }
         TickCountdowns();
     }

@@ -62,7 +62,8 @@ public static class BattleSimulator
         using var back = World.KeepCurrent();
         // The battle's lines are the run's own: its problems are kept, and nothing reaches the caller's log.
         using var lines = Log.Only(new ProblemSink(result.Problems));
-        var world = new World { Store = new MemoryStore() };
+        // Nobody sees it: it leaves out what only shows.
+        var world = new World { Store = new MemoryStore(), Watched = false };
         world.Resources.InitLoader();
         var session = GameSession.Of(world);
         var data = DataManager.WithTables(session, tables.role_Config, tables.level_Config);

@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>
 /// Finds the best single move for a board: every purchase the gold (or a ready free offer) allows,
 /// every merge, swap and move of one unit to another cell, each fought to its end by a simulation
-/// of its own (many at once, on all cores), and the one whose battle ends best. A victory beats any
+/// of its own (many at once, on all cores but one), and the one whose battle ends best. A victory beats any
 /// defeat; among victories the one keeping most of the player's hit points, among defeats the one
 /// leaving the enemy least. Ties go to the move found first, so the same board always gets the
 /// same advice.
@@ -19,7 +19,9 @@ public static class MoveAdvisor
     {
         var candidates = Candidates(record, tables.role_Config, nowSeconds, cells);
         var outcomes = new BattleForecast[candidates.Count + 1];
-        Parallel.For(0, outcomes.Length, i =>
+        // A core is left to the window, whose frames go on meanwhile.
+        var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.For(0, outcomes.Length, cores, i =>
         {
             var board = i == 0 ? record : candidates[i - 1].Board;
             outcomes[i] = Forecaster.Of(BattleSimulator.Run(board.level, board, tables: tables));

@@ -14,7 +14,7 @@ public static class HomeLayout
     static readonly Color Fight = Color.FromBytes(232, 84, 56);
     static readonly Color Violet = Color.FromBytes(128, 86, 204);
     static readonly Color Amber = Color.FromBytes(236, 148, 44);
-    static readonly Color Slate = Color.FromBytes(92, 106, 140);
+    public static readonly Color Slate = Color.FromBytes(92, 106, 140);
 
     /// <summary>Where the collection button stands, from the centre of the canvas; the unlock card flies there.</summary>
     public static readonly Vector2 AtlasBtnAt = new(440, 470);
