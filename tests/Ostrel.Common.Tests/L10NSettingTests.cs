@@ -204,7 +204,7 @@ public class GameLocalisationTests
 
     public static TheoryData<string, string> ScreenTexts => new()
     {
-        { "Home", "fight" }, { "Home", "mage" }, { "Home", "warrior" }, { "Home", "sell" }, { "Common", "level" },
+        { "Home", "fight" }, { "Home", "mage" }, { "Home", "warrior" }, { "Home", "sell" }, { "Common", "yours" },
         { "Result", "victory" }, { "Result", "defeat" }, { "Result", "noThanks" }, { "Result", "spin" },
         { "TimeBonus", "title" }, { "TimeBonus", "note" },
         { "Cards", "mages" }, { "Cards", "footer" }, { "Cards", "locked" },

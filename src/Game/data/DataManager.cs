@@ -17,7 +17,7 @@ public sealed class DataManager
     /// <exception cref="ConfigTableException">A table or the texts cannot be read; the holder keeps what was read before.</exception>
     public static DataManager Instance => Of(GameSession.Current);
 
-    /// <summary>The holder of the session; the first ask creates it and reads both tables.</summary>
+    /// <summary>The holder of the session; the first ask creates it and reads both tables and the texts.</summary>
     public static DataManager Of(GameSession session)
     {
         if (session.data != null) return session.data;

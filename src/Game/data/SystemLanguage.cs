@@ -55,7 +55,7 @@ public static class SystemLanguage
 
     const uint LanguageNames = 0x8;
 
-    [DllImport("kernel32.dll", CharSet = CharSet.Unicode, SetLastError = true)]
+    [DllImport("kernel32.dll", CharSet = CharSet.Unicode)]
     static extern bool GetUserPreferredUILanguages(uint flags, out uint count, char[] buffer, ref uint size);
 
     // The first of the user's display languages, "de-DE\0en-US\0\0".

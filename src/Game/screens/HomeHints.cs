@@ -7,8 +7,8 @@ namespace tarnwick;
 /// <summary>
 /// The home screen's arrow and line. It teaches a new player by doing, once: an arrow over a buy
 /// button ("Buy a unit"), then an arrow carrying one unit onto its equal ("Drop on an equal unit to
-/// merge"), then one over FIGHT ("Start the battle"); each first step's hint goes for good once the player has taken
-/// that step (the record keeps them). And it shows the move the hint button found
+/// merge"), then one over FIGHT ("Start the battle"); each first step's hint goes for good once the
+/// player has taken that step (the record keeps them). And it shows the move the hint button found
 /// (<see cref="GameSession.Advice"/>), before anything else, until the board changes. It shows only
 /// at home, never over a card or while a unit is held, and takes no touches: nothing waits on it.
 /// Lives on the home screen, whose layout sets its widgets.

@@ -101,7 +101,6 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         BossMark.SetActive(EnemyGridControl.IsBossLevel(Player.level));
         Log.Info("role.name=====" + DataManager.Instance.role_Config.GetRoleItem(ShooterRole)?.name);
         IsShowOfflineReward();
-        RefreshCreateRoleInfo();
         ArcherBtn.Owner.SetActive(Player.CreateShooterTimes >= 0 || Player.goldNum >= GetCreateRoleCost(Player.CreateShooterTimes));
         MonsterBtn.Owner.SetActive(Player.CreateWarriorTimes >= 0 || Player.goldNum >= GetCreateRoleCost(Player.CreateWarriorTimes));
     }
