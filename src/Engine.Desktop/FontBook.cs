@@ -5,7 +5,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// The regular and bold TTF fonts, with glyphs for every character the texts have used so far:
 /// a character seen for the first time reloads both with it. Without a TTF on the machine it is
-/// raylib's built-in font, said once in the log.
+/// raylib's built-in font, said once in the log; a character the TTF has no glyph for is drawn
+/// blank, and said once too.
 /// </summary>
 internal sealed unsafe class FontBook : IDisposable
 {
@@ -35,6 +36,7 @@ internal sealed unsafe class FontBook : IDisposable
     readonly string regularPath, boldPath;
     readonly bool[] known = new bool[char.MaxValue + 1];
     readonly List<int> codepoints = new();
+    readonly HashSet<int> missing = new();
     Font regular, bold;
     bool loaded;
 
@@ -92,14 +94,18 @@ internal sealed unsafe class FontBook : IDisposable
         loaded = true;
     }
 
-    static Font LoadFont(string path, int[] list)
+    Font LoadFont(string path, int[] list)
     {
         var font = Raylib.LoadFontEx(path, BaseSize, list, list.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         // raylib keeps a CPU copy of every glyph for drawing text into images, which the game never does.
         for (int i = 0; i < font.GlyphCount; i++)
         {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
+            // What the file lacks comes back as nothing at all: no advance, no picture.
+            var glyph = font.Glyphs[i];
+            if (glyph.AdvanceX == 0 && glyph.Image.Width == 0 && missing.Add(glyph.Value))
+                Log.Warning($"The font {Path.GetFileName(path)} has no glyph for '{char.ConvertFromUtf32(glyph.Value)}' (U+{glyph.Value:X4}); texts show nothing in its place.");
+            Raylib.UnloadImage(glyph.Image);
             font.Glyphs[i].Image = default;
         }
         return font;

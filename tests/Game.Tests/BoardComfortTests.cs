@@ -141,7 +141,7 @@ public sealed class BoardComfortTests
         f.Board.Input.Move(p.X, p.Y);
         f.Tick();
         Assert.Same(mine, Details(f).Shown);
-        Assert.Equal(("Ranger", "Grade 2 Mage", "ATK 40   DEF 0", "HP 200   REACH " + mine.m_AttackDis.ToString("0.#")),
+        Assert.Equal(("Acolyte", "Grade 2 Mage", "ATK 40   DEF 0", "HP 200   REACH " + mine.m_AttackDis.ToString("0.#")),
             (Details(f).NameText.Text, Details(f).KindText.Text, Details(f).FightText.Text, Details(f).LifeText.Text));
 
         var enemy = f.Board.Shown(f.Board.Roster.m_ShowEnemys).Single();

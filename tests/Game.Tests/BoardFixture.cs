@@ -54,6 +54,8 @@ sealed class BoardFixture : IDisposable
         PseudoUniqueId.StoreGroup(World.Store, 1);
         World.Resources.RegisterText("Config/role_config", Roles);
         World.Resources.RegisterText("Config/level_config", Levels);
+        World.Resources.RegisterText(GameTexts.AssetPath, File.ReadAllText(Path.Combine(GameFixture.ResourcesRoot, GameTexts.AssetPath + ".json")));
+        SystemLanguage.Locale = "en_US.UTF-8";
         World.Resources.InitLoader();
         GameSounds.Register(World.Resources);
         if (playerRecord != null) World.Store.Set(UserData.StoreKey, playerRecord);

@@ -15,7 +15,7 @@ public sealed class FirstStepTests
         using var f = new HomePanelFixture();
         f.Tick();
         Assert.Equal(UserData.FirstStep.Buy, Hints(f).Showing);
-        Assert.Equal(HomeHints.BuyText, Hints(f).CaptionText.Text);
+        Assert.Equal("Buy a unit", Hints(f).CaptionText.Text);
 
         f.Click("ArcherBtn");
         f.Tick();

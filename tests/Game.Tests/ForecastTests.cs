@@ -97,6 +97,9 @@ public sealed class ForecastTests
     [Theory]
     [InlineData(true, 0.62f, "WIN · 62% KEPT")]
     [InlineData(false, 0.35f, "LOSE · FOE KEEPS 35%")]
-    public void The_badge_says_who_wins_and_what_the_winner_keeps(bool victory, float left, string words) =>
-        Assert.Equal(words, UIHomePanel.ForecastWords(new BattleForecast(victory, left)));
+    public void The_badge_says_who_wins_and_what_the_winner_keeps(bool victory, float left, string words)
+    {
+        using var game = new GameFixture();
+        Assert.Equal(words, UIHomePanel.ForecastWords(game.Data().texts, new BattleForecast(victory, left)));
+    }
 }

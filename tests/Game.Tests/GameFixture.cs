@@ -28,6 +28,8 @@ sealed class GameFixture : IDisposable
     public GameFixture()
     {
         World.ResetStatics();
+        // Whatever the machine's language, a new player here plays in English.
+        SystemLanguage.Locale = "en_US.UTF-8";
         World = new World(Dates) { Store = Store };
         World.Resources.RootFolder = ResourcesRoot;
         Engine.Log.AddSink(Log);

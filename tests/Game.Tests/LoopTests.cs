@@ -17,7 +17,7 @@ public sealed class LoopTests
         f.Board.Drag(1, 0);
 
         var card = f.Open<UIRoleShowPanel>();
-        Assert.Equal("Ranger", card.RoleNameText.Text);
+        Assert.Equal("Acolyte", card.RoleNameText.Text);
         f.Click("CloseBtn");
         f.Wait(UIRoleShowPanel.FlySeconds);
         Assert.Null(f.Open<UIRoleShowPanel>());

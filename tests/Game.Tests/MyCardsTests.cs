@@ -59,7 +59,8 @@ public class MyCardsTests
         Assert.Equal(shooters.Count, cards.Count);
         var first = cards[0];
         Assert.True(Unlocked(first));
-        Assert.Equal(shooters[0].name, first.m_NameText.Text);
+        // Named in the player's language by its id, whatever the table calls it.
+        Assert.Equal("Apprentice", first.m_NameText.Text);
         Assert.Same(ResourceManager.LoadCacheSprite(RoleViewItem.IconAtlas, shooters[0].icon), first.m_Icon.Sprite);
         Assert.Equal(RoleViewItem.AttackStub, first.m_AttackSlider.FillAmount);
         Assert.Equal(shooters[0].star, ShownStars(first));
@@ -93,7 +94,7 @@ public class MyCardsTests
 
         Assert.Equal(cards, panel.m_RoleViewItemList);
         Assert.All(cards, c => Assert.True(c.Owner.ActiveSelf));
-        Assert.Equal("Shooter 1", cards[0].m_NameText.Text);
+        Assert.Equal("Apprentice", cards[0].m_NameText.Text);
         Assert.Equal("Icon12", cards[11].m_Silhouette.Sprite.Name);
     }
 

@@ -18,12 +18,13 @@ public sealed class RoleShowTests
         string.Concat(Enumerable.Range(1, 10).Select(i => card.StarGroup.Owner.Find("star" + i).ActiveSelf ? "*" : "."));
 
     // The fixture's shooters attack 20, 40, 80 and 300: the bar runs from a stub at 20 to full at 300, on a log scale.
+    // Their names are the shipped texts' for their ids, whatever the fixture's table calls them.
     [Theory]
-    [InlineData(1, null, "*.........", RoleViewItem.AttackStub)]
-    [InlineData(2, null, "**........", 0.3304f)]
-    [InlineData(10, null, "*****.....", 1f)]
-    [InlineData(3, 0, "***.......", 0f)]
-    public void The_card_shows_the_role_its_stars_and_its_attack_on_the_kinds_scale(int role, int? atk, string stars, float bar)
+    [InlineData(1, "Apprentice", null, "*.........", RoleViewItem.AttackStub)]
+    [InlineData(2, "Acolyte", null, "**........", 0.3304f)]
+    [InlineData(10, "Star Sage", null, "*****.....", 1f)]
+    [InlineData(3, "Adept", 0, "***.......", 0f)]
+    public void The_card_shows_the_role_its_stars_and_its_attack_on_the_kinds_scale(int role, string name, int? atk, string stars, float bar)
     {
         using var f = new HomePanelFixture();
         var row = DataManager.Instance.role_Config.GetRoleItem(role);
@@ -31,7 +32,7 @@ public sealed class RoleShowTests
 
         var card = Show(f, role);
 
-        Assert.Equal(row.name, card.RoleNameText.Text);
+        Assert.Equal(name, card.RoleNameText.Text);
         Assert.Equal(stars, Stars(card));
         Assert.Equal(bar, card.EnerySlider.FillAmount, 4);
         Assert.Same(f.Icons.GetSprite(row.icon), card.RoleIcon.Sprite);

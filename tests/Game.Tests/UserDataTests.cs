@@ -7,7 +7,7 @@ public class UserDataTests
 {
     const string NewPlayer =
         "{\"level\":1,\"goldNum\":999,\"lastLoginTime\":0,\"CreateShooterTimes\":-1,\"CreateWarriorTimes\":-1," +
-        "\"m_ChessPiecesIconID1\":1,\"m_ChessPiecesIconID2\":0,\"isSound\":true,\"isShake\":true,\"playerPosItems\":[{\"pos\":1,\"id\":1}],\"unpaidReward\":0,\"freeShooterAt\":0,\"freeWarriorAt\":0,\"firstStepsDone\":0,\"showForecast\":false,\"battleSpeed\":1}";
+        "\"m_ChessPiecesIconID1\":1,\"m_ChessPiecesIconID2\":0,\"isSound\":true,\"isShake\":true,\"playerPosItems\":[{\"pos\":1,\"id\":1}],\"unpaidReward\":0,\"freeShooterAt\":0,\"freeWarriorAt\":0,\"firstStepsDone\":0,\"showForecast\":false,\"battleSpeed\":1,\"language\":\"en-US\"}";
 
     static UserData Load()
     {
@@ -124,6 +124,7 @@ public class UserDataTests
             (() => user.SaveIsSound(false), "\"isSound\":false"),
             (() => user.SaveIsShake(false), "\"isShake\":false"),
             (() => user.SavePlayerPosInfo(new List<UserData.PlayerPosItem> { new() { pos = 5, id = 3 } }), "\"playerPosItems\":[{\"pos\":5,\"id\":3}]"),
+            (() => user.SaveLanguage(GameTexts.German), "\"language\":\"de-DE\""),
         };
         foreach (var (change, expect) in steps)
         {

@@ -204,12 +204,12 @@ public class GameLocalisationTests
 
     public static TheoryData<string, string> ScreenTexts => new()
     {
-        { "Home", "buyShooter" }, { "Home", "buyWarrior" }, { "Home", "start" }, { "Home", "level" }, { "Home", "gold" },
-        { "Result", "victory" }, { "Result", "defeat" }, { "Result", "claim" }, { "Result", "wheel" },
-        { "OfflineReward", "title" }, { "OfflineReward", "earned" },
-        { "Cards", "shooters" }, { "Cards", "warriors" }, { "Cards", "locked" },
-        { "Settings", "sound" }, { "Settings", "vibration" }, { "Settings", "privacy" },
-        { "Loading", "loading" },
+        { "Home", "fight" }, { "Home", "mage" }, { "Home", "warrior" }, { "Home", "sell" }, { "Common", "yours" },
+        { "Result", "victory" }, { "Result", "defeat" }, { "Result", "noThanks" }, { "Result", "spin" },
+        { "TimeBonus", "title" }, { "TimeBonus", "note" },
+        { "Cards", "mages" }, { "Cards", "footer" }, { "Cards", "locked" },
+        { "Settings", "sound" }, { "Settings", "language" }, { "Settings", "privacy" },
+        { "Roles", "role[id_4]" },
     };
 
     [Theory]
@@ -218,26 +218,29 @@ public class GameLocalisationTests
     {
         var asset = Shipped();
         var english = asset.GetL10NText(paragraph, key);
-        asset.SelectLanguage("zh-CN");
-        var chinese = asset.GetL10NText(paragraph, key);
+        asset.SelectLanguage("de-DE");
+        var german = asset.GetL10NText(paragraph, key);
         Assert.NotEqual(L10NSetting.UNDEFINED, english);
-        Assert.NotEqual(L10NSetting.UNDEFINED, chinese);
-        Assert.NotEqual(english, chinese);
+        Assert.NotEqual(L10NSetting.UNDEFINED, german);
+        Assert.NotEqual(english, german);
     }
 
     [Fact]
-    public void The_shipped_file_offers_english_and_chinese_with_formats_and_tips()
+    public void The_shipped_file_offers_english_and_german_with_formats_and_role_names()
     {
         var asset = Shipped();
         var languages = new List<LanguageDefinition>();
         asset.GetAllSupportedLanguage(languages);
-        Assert.Equal(new[] { "en-US", "zh-CN" }, languages.Select(l => l.uniqueName));
+        Assert.Equal(new[] { "en-US", "de-DE" }, languages.Select(l => l.uniqueName));
+        Assert.Equal("SELL 80", asset.FormatL10NText("Home", "sell", 80));
+        // A key of "Common" answers under any paragraph.
         Assert.Equal("LEVEL 12", asset.FormatL10NText("Home", "level", 12));
-        asset.SelectLanguage("zh-CN");
-        Assert.Equal("第 12 关", asset.FormatL10NText("Home", "level", 12));
-        var tips = new List<string>();
-        asset.GetL10NTextList("Loading", "tip", tips);
-        Assert.Equal(3, tips.Count);
+        asset.SelectLanguage("de-DE");
+        Assert.Equal("VERKAUF 80", asset.FormatL10NText("Home", "sell", 80));
+        Assert.Equal("Beschwörer", asset.GetL10NTextBySubId("Roles", "role", 4));
+        var names = new List<string>();
+        asset.GetL10NTextList("Roles", "role", names);
+        Assert.Equal(20, names.Count);
     }
 
     [Fact]

@@ -2,20 +2,22 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The game's data holder, one per session: the player record, the two tables and the running battle's reward.</summary>
+/// <summary>The game's data holder, one per session: the player record, the two tables, the texts and the running battle's reward.</summary>
 public sealed class DataManager
 {
     public UserData userData;
     public Role_Config role_Config;
     public Level_Config level_Config;
+    /// <summary>The texts the player reads, in the record's language; a simulation has none.</summary>
+    public GameTexts texts;
     /// <summary>Gold earned in the running battle: the reward of every hit on an enemy, added as the hit lands.</summary>
     public long m_EnemyHurtFoldReward;
 
-    /// <summary>The holder of the current world's session; the first access creates it and reads both tables.</summary>
-    /// <exception cref="ConfigTableException">A table cannot be read; the holder keeps what was read before.</exception>
+    /// <summary>The holder of the current world's session; the first access creates it and reads both tables and the texts.</summary>
+    /// <exception cref="ConfigTableException">A table or the texts cannot be read; the holder keeps what was read before.</exception>
     public static DataManager Instance => Of(GameSession.Current);
 
-    /// <summary>The holder of the session; the first ask creates it and reads both tables.</summary>
+    /// <summary>The holder of the session; the first ask creates it and reads both tables and the texts.</summary>
     public static DataManager Of(GameSession session)
     {
         if (session.data != null) return session.data;
@@ -42,6 +44,7 @@ public sealed class DataManager
         JsonRecords.FromJson<Level_Config.LevelItemArray>(EmptyTable);
         JsonRecords.FromJson<Role_Config.RoleItemArray>(EmptyTable);
         JsonRecords.FromJson<UserData.PlayerData>("{}");
+        Ostrel.Common.L10NSetting.FromJson("{}");
     });
 
     public void Init()
@@ -51,12 +54,15 @@ public sealed class DataManager
         level_Config = new Level_Config();
         var levelSource = Fill("level_config", level_Config.FromJson);
         TableLinks.Check(role_Config, roleSource, level_Config, levelSource);
+        texts = GameTexts.Load(World.Current.Resources);
     }
 
+    /// <summary>Loads the player record; the texts take its language.</summary>
     public void InitUserData()
     {
         userData = new UserData();
         userData.Init(role_Config);
+        texts?.Select(userData.MyPlayerData.language);
     }
 
     /// <summary>The text of a table: from the group's variant folder when it has the table, else from "Config/"; "" when neither has it.</summary>

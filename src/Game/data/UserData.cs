@@ -36,6 +36,8 @@ public sealed class UserData
         public bool showForecast;
         /// <summary>How many of the battle's steps a frame runs: 1, 2 or 4.</summary>
         public int battleSpeed = 1;
+        /// <summary>The language the game speaks (<see cref="GameTexts.Languages"/>): the system's at the first start, then the player's choice.</summary>
+        public string language = GameTexts.English;
     }
 
     /// <summary>The first steps a new player is shown, in order: buy a unit, merge two, start a battle.</summary>
@@ -61,7 +63,7 @@ public sealed class UserData
     static readonly string[] LaterFields =
     {
         nameof(PlayerData.unpaidReward), nameof(PlayerData.freeShooterAt), nameof(PlayerData.freeWarriorAt), nameof(PlayerData.firstStepsDone),
-        nameof(PlayerData.showForecast), nameof(PlayerData.battleSpeed),
+        nameof(PlayerData.showForecast), nameof(PlayerData.battleSpeed), nameof(PlayerData.language),
     };
 
     string storedText = "";
@@ -144,6 +146,12 @@ public sealed class UserData
             faults.Add($"plays battles at speed {p.battleSpeed}; speed 1 is played");
             p.battleSpeed = 1;
         }
+        if (Array.IndexOf(GameTexts.Languages, p.language) < 0)
+        {
+            var language = SystemLanguage.Choice;
+            faults.Add($"speaks the language \"{p.language}\", which the game has no texts in; {language} is spoken");
+            p.language = language;
+        }
         if (p.unpaidReward < 0)
         {
             faults.Add($"owes {p.unpaidReward} gold of a battle; nothing is owed");
@@ -218,6 +226,7 @@ public sealed class UserData
         p.playerPosItems.Add(new PlayerPosItem { pos = 1, id = 1 });
         p.isSound = true;
         p.isShake = true;
+        p.language = SystemLanguage.Choice;
     }
 
     /// <summary>The new-player values; the time stamp and the highest warrior are left as they are.</summary>
@@ -324,6 +333,12 @@ public sealed class UserData
     public void SaveBattleSpeed(int speed)
     {
         playerData.battleSpeed = speed;
+        SavePlayerData();
+    }
+
+    public void SaveLanguage(string language)
+    {
+        playerData.language = language;
         SavePlayerData();
     }
 

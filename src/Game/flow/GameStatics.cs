@@ -15,7 +15,8 @@ static class GameStatics
     internal static void Register() => World.RegisterStaticReset(Clear);
 
     // The game's state lives on each world's session; what is left here belongs to the process: the
-    // vibrator's bridge and its settings, the data folder the host chose, and the script's point kinds.
+    // vibrator's bridge and its settings, the data folder the host chose, the script's point kinds and
+    // the system's language.
     static void Clear()
     {
         TapticEngine.Reset();
@@ -23,5 +24,6 @@ static class GameStatics
         JavaBridge.Runtime = null;
         AppFolders.Reset();
         ScriptPoints.Reset();
+        SystemLanguage.Reset();
     }
 }

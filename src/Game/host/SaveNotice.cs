@@ -9,7 +9,7 @@ internal static class SaveNotice
     public const string WidgetName = "SaveNotice";
     public const string NotSaved = "Progress could not be saved; it will be tried again.";
     public const string SavedAgain = "Progress saved.";
-    public const string NotSavedAtQuit = "Progress could not be saved; trying again before the game closes.";
+    public const string NotSavedAtQuit = "Progress could not be saved;\ntrying again before the game closes.";
     public const float ShowSeconds = 3f;
     static int shown;
 
@@ -25,13 +25,13 @@ internal static class SaveNotice
             if (hadFailed)
             {
                 Log.Info("The game is saved again.");
-                Show(world, SavedAgain);
+                Show(world, Worded(world, TextKeys.Notice.SavedAgain, SavedAgain));
             }
             return;
         }
         if (hadFailed || store.WriteFailure == null) return;
         Log.Warning($"The game could not be saved ({store.WriteFailure}); the last save stays, and the next change tries again.");
-        Show(world, NotSaved);
+        Show(world, Worded(world, TextKeys.Notice.NotSaved, NotSaved));
     }
 
     /// <summary>
@@ -43,7 +43,7 @@ internal static class SaveNotice
     {
         if (store.CommitWithin(TimeSpan.Zero)) return true;
         Log.Warning($"The game could not be saved ({store.WriteFailure}); it is tried again for {limit.TotalSeconds:0} s before the game closes.");
-        Show(world, NotSavedAtQuit);
+        Show(world, Worded(world, TextKeys.Notice.NotSavedAtQuit, NotSavedAtQuit));
         if (store.CommitWithin(limit, draw))
         {
             Log.Info("The game is saved.");
@@ -52,6 +52,9 @@ internal static class SaveNotice
         Log.Error($"This session's progress could not be saved ({store.WriteFailure}); the store '{store.FilePath}' keeps the last save.");
         return false;
     }
+
+    // In the player's language once the texts are read; in English before.
+    static string Worded(World world, TextKey key, string english) => GameSession.Of(world).data?.texts?.Get(key) ?? english;
 
     public static void Show(World world, string text)
     {

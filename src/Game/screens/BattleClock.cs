@@ -43,7 +43,15 @@ public static class BattleClock
     {
         if (paused && !InBattle(GameSession.Of(world))) return;
         world.Clock.TimeScale = paused ? 0f : 1f;
-        Veil(world).SetActive(paused);
+        var veil = Veil(world);
+        if (paused)
+        {
+            // Made once a world, and the language may have changed since.
+            var texts = GameTexts.Current;
+            veil.Find("PausedText").GetComponent<UiText>().Text = texts.Get(TextKeys.Battle.Paused);
+            veil.Find("PausedHint").GetComponent<UiText>().Text = texts.Get(TextKeys.Battle.GoOn);
+        }
+        veil.SetActive(paused);
     }
 
     /// <summary>Once a frame: a pause ends with the battle (the result screen runs on its own time).</summary>
@@ -69,14 +77,12 @@ public static class BattleClock
         word.SetParent(root, keepWorldPose: false);
         word.AddComponent<UiRect>().Anchored(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(900, 160), new System.Numerics.Vector2(0, 60));
         var text = word.AddComponent<UiText>();
-        text.Text = "Paused";
         text.FontSize = 110;
         text.Bold = true;
         var hint = new SceneObject("PausedHint");
         hint.SetParent(root, keepWorldPose: false);
         hint.AddComponent<UiRect>().Anchored(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(900, 70), new System.Numerics.Vector2(0, -60));
         var line = hint.AddComponent<UiText>();
-        line.Text = "Press P to go on";
         line.FontSize = 44;
         root.SetActive(false);
         world.Add(root);

@@ -7,17 +7,14 @@ namespace tarnwick;
 /// <summary>
 /// The home screen's arrow and line. It teaches a new player by doing, once: an arrow over a buy
 /// button ("Buy a unit"), then an arrow carrying one unit onto its equal ("Drop on an equal unit to
-/// merge"), then one over FIGHT; each first step's hint goes for good once the player has taken
-/// that step (the record keeps them). And it shows the move the hint button found
+/// merge"), then one over FIGHT ("Start the battle"); each first step's hint goes for good once the
+/// player has taken that step (the record keeps them). And it shows the move the hint button found
 /// (<see cref="GameSession.Advice"/>), before anything else, until the board changes. It shows only
 /// at home, never over a card or while a unit is held, and takes no touches: nothing waits on it.
 /// Lives on the home screen, whose layout sets its widgets.
 /// </summary>
 public sealed class HomeHints : Component
 {
-    public const string BuyText = "Buy a unit";
-    public const string MergeText = "Drop on an equal unit to merge";
-    public const string FightText = "Start the battle";
     /// <summary>Seconds of one carry of the merge arrow, and of its rest at the end.</summary>
     const float CarrySeconds = 1.1f, RestSeconds = 0.6f;
     const float Bob = 22, AboveTarget = 70;
@@ -32,7 +29,7 @@ public sealed class HomeHints : Component
     readonly List<ChessPiecesBaseControl> units = new();
 
     MoveAdvice adviceWorded;
-    string adviceWords;
+    string adviceWords, adviceLanguage;
 
     /// <summary>The step whose hint shows now, or <see cref="UserData.FirstStep.None"/>.</summary>
     public UserData.FirstStep Showing { get; private set; }
@@ -68,20 +65,22 @@ public sealed class HomeHints : Component
         if (Caption.ActiveSelf != shown) Caption.SetActive(shown);
         if (!shown) return;
 
+        var texts = GameTexts.Current;
         if (ShowingAdvice != null)
         {
-            if (adviceWorded != ShowingAdvice) (adviceWorded, adviceWords) = (ShowingAdvice, AdviceWords(ShowingAdvice));
+            if (adviceWorded != ShowingAdvice || adviceLanguage != texts.Language)
+                (adviceWorded, adviceLanguage, adviceWords) = (ShowingAdvice, texts.Language, AdviceWords(texts, ShowingAdvice));
             CaptionText.Text = adviceWords;
             CaptionText.FontSize = AdviceFontSize;
         }
         else
         {
-            CaptionText.Text = Showing switch
+            CaptionText.Text = texts.Get(Showing switch
             {
-                UserData.FirstStep.Buy => BuyText,
-                UserData.FirstStep.Merge => MergeText,
-                _ => FightText,
-            };
+                UserData.FirstStep.Buy => TextKeys.Hints.Buy,
+                UserData.FirstStep.Merge => TextKeys.Hints.Merge,
+                _ => TextKeys.Hints.Fight,
+            });
             CaptionText.FontSize = StepFontSize;
         }
         if (!arrow) return;
@@ -101,21 +100,19 @@ public sealed class HomeHints : Component
     }
 
     /// <summary>The hint's line: the move, then how the battle would end after it.</summary>
-    public static string AdviceWords(MoveAdvice advice)
+    public static string AdviceWords(GameTexts texts, MoveAdvice advice)
     {
         int percent = (int)float.Round(advice.Forecast.HpLeft * 100);
-        string outcome = advice.Forecast.Victory
-            ? $"you would win with {percent}% of your hit points left"
-            : $"you would still lose, the foe keeping {percent}%";
-        return advice.Kind switch
+        string outcome = texts.Format(advice.Forecast.Victory ? TextKeys.Hints.WouldWin : TextKeys.Hints.WouldLose, percent);
+        return texts.Format(advice.Kind switch
         {
-            MoveKind.Merge => "Merge these two:\n" + outcome,
-            MoveKind.Swap => "Swap these two:\n" + outcome,
-            MoveKind.Move => "Move this one there:\n" + outcome,
-            MoveKind.BuyShooter => "Buy a mage:\n" + outcome,
-            MoveKind.BuyWarrior => "Buy a warrior:\n" + outcome,
-            _ => "No single move does better:\n" + outcome,
-        };
+            MoveKind.Merge => TextKeys.Hints.AdviseMerge,
+            MoveKind.Swap => TextKeys.Hints.AdviseSwap,
+            MoveKind.Move => TextKeys.Hints.AdviseMove,
+            MoveKind.BuyShooter => TextKeys.Hints.AdviseMage,
+            MoveKind.BuyWarrior => TextKeys.Hints.AdviseWarrior,
+            _ => TextKeys.Hints.AdviseNone,
+        }, outcome);
     }
 
     // The arrow for the advice: over the buy button, or from the unit to move to its cell; none when no move helps.

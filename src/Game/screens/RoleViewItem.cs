@@ -47,7 +47,7 @@ public sealed class RoleViewItem : Component
     /// <summary>Fills the unlocked face.</summary>
     public void LoadItemInfo(RoleItem itemData)
     {
-        m_NameText.Text = itemData.name;
+        m_NameText.Text = GameTexts.Current.RoleName(itemData);
         m_AttackSlider.FillAmount = AttackFill(itemData);
         m_Icon.Sprite = ResourceManager.LoadCacheSprite(IconAtlas, itemData.icon);
         m_Icon.Owner.LocalScale = Vector3.One;

@@ -29,6 +29,21 @@ public abstract class ScreenPanel : Panel
         if (CoversHome) GameSession.Of(World).Phases.Uncover(this);
     }
 
+    /// <summary>
+    /// After a change of language: every fixed text of the open screens, and what each screen
+    /// words itself (<see cref="ShowTexts"/>), in the new language at once.
+    /// </summary>
+    public static void ShowTextsAgain(World world)
+    {
+        var canvas = world.Panels.RootCanvas.Owner;
+        foreach (var text in canvas.GetComponentsInChildren<LocalText>(includeInactive: true)) text.Show();
+        foreach (var panel in canvas.GetComponentsInChildren<ScreenPanel>(includeInactive: true))
+            if (panel.IsOpen) panel.ShowTexts();
+    }
+
+    /// <summary>Words again what the screen words itself (a level, a price, a name), in the texts' language.</summary>
+    protected virtual void ShowTexts() { }
+
     /// <summary>Nothing sends messages to the game's screens.</summary>
     public override void OnPanelMessage(int id, object[] args) =>
         throw new NotImplementedException($"{GetType().Name} takes no messages (message {id}).");

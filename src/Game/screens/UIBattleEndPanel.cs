@@ -96,6 +96,7 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
     void FillSummary(IReadOnlyList<BattleTally.Line> lines)
     {
         var roles = DataManager.Instance.role_Config;
+        var texts = GameTexts.Current;
         var best = BattleTally.Best(lines);
         int row = 0;
         foreach (var side in new[] { ChessType.Player, ChessType.Enemy })
@@ -110,12 +111,24 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
                 var text = SummaryLines[row++];
                 text.Owner.SetActive(true);
                 text.Owner.LocalPosition = new System.Numerics.Vector3(0, SummaryTop - (row - 1) * SummaryStep, 0);
-                text.Text = (line == best ? "\u2605 " : "") + BattleTally.Describe(line, roles);
+                text.Text = (line == best ? "\u2605 " : "") + SummaryLine(texts, line, roles);
                 text.Color = line == best ? SummaryBest : Color.White;
             }
         }
         for (; row < SummaryLines.Count; row++) SummaryLines[row].Owner.SetActive(false);
     }
+
+    /// <summary>One unit's part: "Acolyte (2): dealt 480, took 200, 2 kills, fell at 12.5 s"; beyond a thousand "dealt 12K".</summary>
+    public static string SummaryLine(GameTexts texts, BattleTally.Line line, Role_Config roles)
+    {
+        var role = roles.GetRoleItem(line.RoleId);
+        string kills = line.Kills == 1 ? texts.Get(TextKeys.Result.Kill) : texts.Format(TextKeys.Result.Kills, line.Kills);
+        string end = line.FellAt < 0 ? texts.Get(TextKeys.Result.Stood) : texts.Format(TextKeys.Result.Fell, texts.Decimal(line.FellAt, "0.0"));
+        return texts.Format(TextKeys.Result.Line, role != null ? texts.RoleName(role) : line.RoleId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            role?.star ?? 0, Number(line.Dealt), Number(line.Taken), kills, end);
+    }
+
+    static string Number(double value) => Utils.GetNumString((long)Math.Round(value, MidpointRounding.AwayFromZero));
 
     /// <summary>Where the summary's first line stands in its panel, and the step between lines, in canvas units.</summary>
     public const float SummaryTop = 560, SummaryStep = 40;

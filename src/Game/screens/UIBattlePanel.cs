@@ -32,6 +32,7 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
     // The strings by value, so that the display builds none once a value has been seen.
     readonly Dictionary<long, string> rewardStrings = new();
     readonly Dictionary<int, string> levelStrings = new();
+    string levelLanguage;
     readonly Dictionary<int, string> countStrings = new();
 
     public readonly List<UiText> m_RewardTextList = new();
@@ -73,7 +74,13 @@ public sealed class UIBattlePanel : ScreenPanel<UIBattlePanelData>
         World.Events.Register((int)MEventType.EnemyHurtReward, OnEvent);
         m_RewardTextShowingNum = 0;
         int level = DataManager.Instance.userData.MyPlayerData.level;
-        if (!levelStrings.TryGetValue(level, out var text)) levelStrings.Add(level, text = "LEVEL " + level);
+        var texts = GameTexts.Current;
+        if (levelLanguage != texts.Language)
+        {
+            levelStrings.Clear();
+            levelLanguage = texts.Language;
+        }
+        if (!levelStrings.TryGetValue(level, out var text)) levelStrings.Add(level, text = texts.Format(TextKeys.Common.Level, level));
         LevelText.Text = text;
         BossTag.SetActive(EnemyGridControl.IsBossLevel(level));
         ShowCounts();

@@ -95,16 +95,30 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
     protected override void OnPanelOpen(object record)
     {
         ShowGold();
-        lvText.Text = "LEVEL " + Player.level;
+        ShowTexts();
         // The way to the next boss: a tenth a level, full at the boss itself.
         lvPersent.FillAmount = ((Player.level - 1) % 10 + 1) / 10f;
         BossMark.SetActive(EnemyGridControl.IsBossLevel(Player.level));
         Log.Info("role.name=====" + DataManager.Instance.role_Config.GetRoleItem(ShooterRole)?.name);
         IsShowOfflineReward();
-        RefreshCreateRoleInfo();
         ArcherBtn.Owner.SetActive(Player.CreateShooterTimes >= 0 || Player.goldNum >= GetCreateRoleCost(Player.CreateShooterTimes));
         MonsterBtn.Owner.SetActive(Player.CreateWarriorTimes >= 0 || Player.goldNum >= GetCreateRoleCost(Player.CreateWarriorTimes));
     }
+
+    protected override void ShowTexts()
+    {
+        var texts = GameTexts.Current;
+        lvText.Text = texts.Format(TextKeys.Common.Level, Player.level);
+        hintWord = texts.Get(TextKeys.Home.Hint);
+        thinkingWord = texts.Get(TextKeys.Home.Thinking);
+        // What is worded as it changes, worded anew.
+        RefreshCreateRoleInfo();
+        forecastShown = null;
+        ForecastText.Text = "";
+        sellTextGold = -1;
+    }
+
+    string hintWord, thinkingWord;
 
     protected override void OnPanelShow()
     {
@@ -186,13 +200,13 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         return seconds;
     }
 
-    static string Countdown(long seconds) => $"FREE IN {seconds / 60}:{seconds % 60:00}";
+    static string Countdown(long seconds) => GameTexts.Current.Format(TextKeys.Home.FreeIn, seconds / 60, seconds % 60);
 
     protected override void OnFrame()
     {
         ShowSellSlot();
         ShowForecast();
-        HintText.Text = Thinking ? "THINKING…" : "HINT";
+        HintText.Text = Thinking ? thinkingWord : hintWord;
         bool undo = BoardHistory.Of(GameSession.Of(World)).Count > 0;
         if (UndoBtn.Interactable != undo)
         {
@@ -211,16 +225,16 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         if (ForecastBadge.ActiveSelf != on) ForecastBadge.SetActive(on);
         if (!on || (session.Forecast == forecastShown && ForecastText.Text.Length > 0)) return;
         forecastShown = session.Forecast;
-        ForecastText.Text = ForecastWords(forecastShown);
+        ForecastText.Text = ForecastWords(GameTexts.Current, forecastShown);
         ForecastText.Color = forecastShown == null ? Color.White : forecastShown.Victory ? WinColour : LossColour;
     }
 
     /// <summary>The forecast as the badge says it: "WIN · 62% KEPT", "LOSE · FOE KEEPS 35%", or dots while it is worked out.</summary>
-    public static string ForecastWords(BattleForecast forecast)
+    public static string ForecastWords(GameTexts texts, BattleForecast forecast)
     {
-        if (forecast == null) return "FORECAST…";
+        if (forecast == null) return texts.Get(TextKeys.Home.Forecasting);
         int percent = (int)float.Round(forecast.HpLeft * 100);
-        return forecast.Victory ? $"WIN · {percent}% KEPT" : $"LOSE · FOE KEEPS {percent}%";
+        return texts.Format(forecast.Victory ? TextKeys.Home.ForecastWin : TextKeys.Home.ForecastLoss, percent);
     }
 
     // While a unit is held, the start button (which cannot start a battle then) is where it is sold.
@@ -231,12 +245,12 @@ public sealed class UIHomePanel : ScreenPanel<UIHomePanelData>
         if (SellSlot.ActiveSelf != show) SellSlot.SetActive(show);
         if (!show) return;
         bool last = PeopleCollection.GetInstance.m_ShowPlayers.Count <= 1;
-        SellText.Text = last ? "KEEP ONE" : SellTexts(MouseControl.SellValue(held.Grade));
+        SellText.Text = last ? GameTexts.Current.Get(TextKeys.Home.KeepOne) : SellTexts(MouseControl.SellValue(held.Grade));
     }
 
     string SellTexts(long gold)
     {
-        if (sellTextGold != gold) (sellTextGold, sellText) = (gold, "SELL " + Utils.GetNumString(gold));
+        if (sellTextGold != gold) (sellTextGold, sellText) = (gold, GameTexts.Current.Format(TextKeys.Home.Sell, Utils.GetNumString(gold)));
         return sellText;
     }
 

@@ -58,7 +58,8 @@ public sealed class UIOfflineRewardPanel : ScreenPanel<UIOfflineRewardPanelData>
     {
         GoldNumText.Text = mPrivateData.rewardGoldNum.ToString();
         long minutes = mPrivateData.rewardGoldNum / 60;
-        TimeText.Text = minutes == 1 ? "GOLD FOR 1 MINUTE" : $"GOLD FOR {minutes} MINUTES";
+        var texts = GameTexts.Current;
+        TimeText.Text = minutes == 1 ? texts.Get(TextKeys.TimeBonus.Minute) : texts.Format(TextKeys.TimeBonus.Minutes, minutes);
         Log.Info($"The offline reward offers {mPrivateData.rewardGoldNum} gold.");
     }
 

@@ -47,7 +47,7 @@ public sealed class UIRoleShowPanel : ScreenPanel<UIRoleShowPanelData>
 
         var role = DataManager.Instance.role_Config.GetRoleItem(mPrivateData.mRoleId)
             ?? throw new InvalidOperationException($"The role table has no role {mPrivateData.mRoleId} to show on its card.");
-        RoleNameText.Text = role.name;
+        RoleNameText.Text = GameTexts.Current.RoleName(role);
         EnerySlider.FillAmount = RoleViewItem.AttackFill(role);
         RoleViewItem.ShowStars(StarGroup.Owner, role.star);
         RoleIcon.Sprite = ResourceManager.LoadCacheSprite(IconAtlas, role.icon);

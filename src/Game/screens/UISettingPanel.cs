@@ -4,8 +4,9 @@ using Game;
 namespace tarnwick;
 
 /// <summary>
-/// Sound and vibration switches, each stored in the player record the moment it is pressed, and
-/// the privacy-policy button. Each switch is a pair of controls of which only one is shown.
+/// Sound, vibration and forecast switches and the language, each stored in the player record the
+/// moment it is pressed, and the privacy-policy button. Each switch is a pair of controls of which
+/// only one is shown. A new language shows at once on every open screen.
 /// </summary>
 public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
 {
@@ -24,6 +25,9 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
     public UiButton CloseFBtn;
     public UiImage OpenF;
     public UiButton OpenFBtn;
+    /// <summary>Goes on to the next language; its text is the language's own name.</summary>
+    public UiButton LanguageBtn;
+    public UiText LanguageBtnText;
     public UiButton PrivacyPolicyBtn;
     public UiButton CloseBtn;
     /// <summary>Small print: the folder where the game keeps its data.</summary>
@@ -49,6 +53,7 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         OpenSBtn.OnClick.Add(() => { OpenSound(true); Click(); });
         CloseFBtn.OnClick.Add(() => { Click(); ShowForecast(false); });
         OpenFBtn.OnClick.Add(() => { Click(); ShowForecast(true); });
+        LanguageBtn.OnClick.Add(() => { Click(); ChooseLanguage(GameTexts.After(GameTexts.Current.Language)); });
         PrivacyPolicyBtn.OnClick.Add(OpenPrivacyPolicy);
     }
 
@@ -59,7 +64,14 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         OpenVibration(player.isShake);
         ShowForecast(player.showForecast);
         PolicyNote.SetActive(false);
-        DataFolderText.Text = AppFolders.Data.Length > 0 ? "Data folder: " + AppFolders.Data : "";
+        ShowTexts();
+    }
+
+    protected override void ShowTexts()
+    {
+        var texts = GameTexts.Current;
+        LanguageBtnText.Text = GameTexts.NameOf(texts.Language).ToUpperInvariant();
+        DataFolderText.Text = AppFolders.Data.Length > 0 ? texts.Format(TextKeys.Settings.DataFolder, AppFolders.Data) : "";
     }
 
     protected override void OnPanelClear()
@@ -75,6 +87,8 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         OpenSBtn = null;
         CloseF = OpenF = null;
         CloseFBtn = OpenFBtn = null;
+        LanguageBtn = null;
+        LanguageBtnText = null;
         PrivacyPolicyBtn = null;
         CloseBtn = null;
         DataFolderText = null;
@@ -103,6 +117,14 @@ public sealed class UISettingPanel : ScreenPanel<UISettingPanelData>
         OpenF.Owner.SetActive(!isOn);
         CloseF.Owner.SetActive(isOn);
         User.SaveShowForecast(isOn);
+    }
+
+    /// <summary>Speaks the language from now on, stored in the record; every open screen says its texts again in it.</summary>
+    public void ChooseLanguage(string language)
+    {
+        GameTexts.Current.Select(language);
+        User.SaveLanguage(language);
+        ShowTextsAgain(World);
     }
 
     /// <summary>The game has no policy page to open; the policy is short enough to show in the window.</summary>

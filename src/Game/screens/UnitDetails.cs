@@ -27,6 +27,7 @@ public sealed class UnitDetails : Component
     public UiText LifeText;
 
     ChessPiecesBaseControl shown;
+    string shownLanguage;
     Vector2 stillAt;
     double stillSince;
 
@@ -36,10 +37,11 @@ public sealed class UnitDetails : Component
     protected override void OnLateFrame()
     {
         var unit = Pick();
-        if (unit != shown)
+        var texts = GameTexts.Current;
+        if (unit != shown || shownLanguage != texts.Language)
         {
-            shown = unit;
-            if (unit != null) Describe(unit);
+            (shown, shownLanguage) = (unit, texts.Language);
+            if (unit != null) Describe(texts, unit);
         }
         if (Card.ActiveSelf != (unit != null)) Card.SetActive(unit != null);
         if (unit != null) Place(unit);
@@ -71,14 +73,14 @@ public sealed class UnitDetails : Component
         return hit.Collider.Owner.GetComponent<ChessPiecesBaseControl>() is { Owner.ActiveInHierarchy: true } unit ? unit : null;
     }
 
-    void Describe(ChessPiecesBaseControl unit)
+    void Describe(GameTexts texts, ChessPiecesBaseControl unit)
     {
         var role = DataManager.Instance.role_Config.GetRoleItem(unit.m_ID);
-        NameText.Text = role?.name ?? unit.Owner.Name;
-        string kind = unit.m_TypeID == (int)PeopleType.Shooter ? "Mage" : "Warrior";
-        KindText.Text = $"Grade {unit.Grade} {kind}{(unit.m_ChessType == ChessType.Enemy ? " · enemy" : "")}";
-        FightText.Text = $"ATK {Number(unit.m_Hurt)}   DEF {Number(unit.m_Defense)}";
-        LifeText.Text = $"HP {Number(unit.m_MaxHp)}   REACH {unit.m_AttackDis:0.#}";
+        NameText.Text = role != null ? texts.RoleName(role) : unit.Owner.Name;
+        string kind = texts.Get(unit.m_TypeID == (int)PeopleType.Shooter ? TextKeys.Common.Mage : TextKeys.Common.Warrior);
+        KindText.Text = texts.Format(unit.m_ChessType == ChessType.Enemy ? TextKeys.Details.EnemyKind : TextKeys.Details.Kind, unit.Grade, kind);
+        FightText.Text = texts.Format(TextKeys.Details.Fight, Number(unit.m_Hurt), Number(unit.m_Defense));
+        LifeText.Text = texts.Format(TextKeys.Details.Life, Number(unit.m_MaxHp), texts.Decimal(unit.m_AttackDis, "0.#"));
     }
 
     static string Number(float value) => Utils.GetNumString((long)float.Round(value));

@@ -27,10 +27,10 @@ public static class BattleEndLayout
         var centre = PopupParts.Centre;
         var top = new Vector2(0.5f, 1);
         PopupParts.Backdrop(root, "Backdrop");
-        var window = PopupParts.Window(root, new Vector2(960, 1560), new Vector2(0, 0), "");
+        var window = PopupParts.Window(root, new Vector2(960, 1560), new Vector2(0, 0), default);
 
-        panel.Victory = Heading(window, "Victory", "VICTORY!", LayoutParts.Gold);
-        panel.Defeat = Heading(window, "Defeat", "DEFEAT", Loss);
+        panel.Victory = Heading(window, "Victory", TextKeys.Result.Victory, LayoutParts.Gold);
+        panel.Defeat = Heading(window, "Defeat", TextKeys.Result.Defeat, Loss);
 
         var earned = new SceneObject("Earned");
         earned.SetParent(window, keepWorldPose: false);
@@ -44,28 +44,25 @@ public static class BattleEndLayout
         panel.EarnedGoldNum.AlignX = TextAlignX.Left;
 
         Wheel(window, panel, new Vector2(0, 60));
-        var tip = LayoutParts.Text(window, "DefeatTip", new Vector2(0.5f, 0), new Vector2(880, 60), new Vector2(0, 410),
-            "Merge equal units and buy more, then try again", 34);
+        var tip = LayoutParts.Label(window, "DefeatTip", new Vector2(0.5f, 0), new Vector2(880, 60), new Vector2(0, 410),
+            TextKeys.Result.DefeatTip, 34);
         tip.Color = PopupParts.Muted;
         panel.DefeatTip = tip.Owner;
 
         var bonus = PopupParts.Button(window, "AdRewardBtn", new Vector2(0.5f, 0), new Vector2(640, 170), new Vector2(0, 270),
-            LayoutParts.Green, "", 40, Color.White);
+            LayoutParts.Green, TextKeys.Result.Spin, 36, Color.White);
         panel.AdRewardBtn = bonus;
         panel.SpentColor = PopupParts.Inset;
-        var bonusLabel = bonus.Owner.Find("AdRewardBtnText").GetComponent<UiText>();
-        bonusLabel.Text = "SPIN BONUS";
-        bonusLabel.FontSize = 36;
-        bonusLabel.Owner.LocalPosition = new Vector3(0, 42, 0);
+        bonus.Owner.Find("AdRewardBtnText").LocalPosition = new Vector3(0, 42, 0);
         LayoutParts.Coin(bonus.Owner, "AdRewardCoin", centre, 60, new Vector2(-130, -24));
         panel.AdRewardGoldNum = LayoutParts.Text(bonus.Owner, "AdRewardGoldNum", centre, new Vector2(300, 80), new Vector2(72, -24), "0", 64);
         panel.AdRewardGoldNum.Bold = true;
         panel.AdRewardGoldNum.AlignX = TextAlignX.Left;
 
         panel.ThanksBtn = PopupParts.Button(window, "ThanksBtn", new Vector2(0.5f, 0), new Vector2(460, 110), new Vector2(0, 100),
-            PopupParts.Inset, "NO THANKS", 42, PopupParts.Muted);
+            PopupParts.Inset, TextKeys.Result.NoThanks, 42, PopupParts.Muted);
         panel.SummaryBtn = PopupParts.Button(window, "SummaryBtn", new Vector2(0.5f, 0), new Vector2(190, 90), new Vector2(355, 100),
-            PopupParts.Inset, "SUMMARY", 30, Color.White);
+            PopupParts.Inset, TextKeys.Result.Summary, 30, Color.White);
         Summary(window, panel);
         return root;
     }
@@ -75,11 +72,11 @@ public static class BattleEndLayout
     {
         var sheet = LayoutParts.Rounded(window, "SummaryPanel", PopupParts.Centre, new Vector2(940, 1540), Vector2.Zero, PopupParts.Fill);
         sheet.GetComponent<UiImage>().Color = PopupParts.Dark;
-        var title = LayoutParts.Text(sheet, "SummaryTitle", new Vector2(0.5f, 1), new Vector2(800, 90), new Vector2(0, -80), "BATTLE SUMMARY", 60);
+        var title = LayoutParts.Label(sheet, "SummaryTitle", new Vector2(0.5f, 1), new Vector2(800, 90), new Vector2(0, -80), TextKeys.Result.SummaryTitle, 60);
         title.Bold = true;
         title.Color = LayoutParts.Gold;
-        panel.YoursHeading = Side(sheet, "YoursHeading", "YOURS");
-        panel.FoesHeading = Side(sheet, "FoesHeading", "FOES");
+        panel.YoursHeading = Side(sheet, "YoursHeading", TextKeys.Common.Yours);
+        panel.FoesHeading = Side(sheet, "FoesHeading", TextKeys.Common.Foes);
         for (int i = 0; i < 2 * 15 + 2; i++)
         {
             var line = LayoutParts.Text(sheet, "SummaryLine" + i, PopupParts.Centre, new Vector2(900, 40), Vector2.Zero, "", 26);
@@ -87,23 +84,23 @@ public static class BattleEndLayout
             panel.SummaryLines.Add(line);
         }
         panel.SummaryCloseBtn = PopupParts.Button(sheet, "SummaryCloseBtn", new Vector2(0.5f, 0), new Vector2(360, 100), new Vector2(0, 80),
-            PopupParts.Blue, "BACK", 42, Color.White);
+            PopupParts.Blue, TextKeys.Result.Back, 42, Color.White);
         panel.SummaryPanel = sheet;
         sheet.SetActive(false);
     }
 
-    static UiText Side(SceneObject sheet, string name, string text)
+    static UiText Side(SceneObject sheet, string name, TextKey text)
     {
-        var heading = LayoutParts.Text(sheet, name, PopupParts.Centre, new Vector2(900, 40), Vector2.Zero, text, 30);
+        var heading = LayoutParts.Label(sheet, name, PopupParts.Centre, new Vector2(900, 40), Vector2.Zero, text, 30);
         heading.Bold = true;
         heading.Color = PopupParts.Muted;
         heading.AlignX = TextAlignX.Left;
         return heading;
     }
 
-    static SceneObject Heading(SceneObject window, string name, string text, Color color)
+    static SceneObject Heading(SceneObject window, string name, TextKey text, Color color)
     {
-        var heading = LayoutParts.Text(window, name, new Vector2(0.5f, 1), new Vector2(800, 130), new Vector2(0, -120), text, 110);
+        var heading = LayoutParts.Label(window, name, new Vector2(0.5f, 1), new Vector2(800, 130), new Vector2(0, -120), text, 110);
         heading.Bold = true;
         heading.Color = color;
         return heading.Owner;

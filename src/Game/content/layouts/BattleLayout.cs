@@ -34,7 +34,7 @@ public static class BattleLayout
         panel.GoldNumText.Bold = true;
         panel.GoldNumText.Color = LayoutParts.Gold;
         panel.GoldNumText.AlignX = TextAlignX.Left;
-        var caption = LayoutParts.Text(root, "RewardCaption", new Vector2(0.5f, 1), new Vector2(480, 44), new Vector2(0, -206), "BATTLE GOLD", 32);
+        var caption = LayoutParts.Label(root, "RewardCaption", new Vector2(0.5f, 1), new Vector2(480, 44), new Vector2(0, -206), TextKeys.Battle.Gold, 32);
         caption.Color = PopupParts.Muted;
         SidesBar(root, panel);
         panel.SpeedBtn = PopupParts.Button(root, "SpeedBtn", new Vector2(1, 1), new Vector2(140, 96), new Vector2(-100, -120), LayoutParts.Bar, "x1", 44, Color.White);
@@ -59,15 +59,15 @@ public static class BattleLayout
         var bar = LayoutParts.Rounded(root, "SidesBar", new Vector2(0.5f, 0), new Vector2(1000, 124), new Vector2(0, 116), LayoutParts.Bar);
         bar.GetComponent<UiImage>().RaycastTarget = false;
         panel.PlayerCountText = Badge(bar, "PlayerCount", new Vector2(0, 0.5f), new Vector2(24 + BadgeSize / 2, 0), PlayerRim, PlayerSide, round: true);
-        Caption(bar, "PlayerCaption", new Vector2(0, 0.5f), new Vector2(BadgeSize + 110, 0), "YOURS");
-        Caption(bar, "EnemyCaption", new Vector2(1, 0.5f), new Vector2(-BadgeSize - 110, 0), "FOES");
+        Caption(bar, "PlayerCaption", new Vector2(0, 0.5f), new Vector2(BadgeSize + 110, 0), TextKeys.Common.Yours);
+        Caption(bar, "EnemyCaption", new Vector2(1, 0.5f), new Vector2(-BadgeSize - 110, 0), TextKeys.Common.Foes);
         panel.EnemyCountText = Badge(bar, "EnemyCount", new Vector2(1, 0.5f), new Vector2(-24 - BadgeSize / 2, 0), EnemyRim, EnemySide, round: false);
 
-        panel.LevelText = LayoutParts.Text(bar, "LevelText", PopupParts.Centre, new Vector2(420, 80), Vector2.Zero, "LEVEL 1", 52);
+        panel.LevelText = LayoutParts.Text(bar, "LevelText", PopupParts.Centre, new Vector2(420, 80), Vector2.Zero, "", 52);
         panel.LevelText.Bold = true;
         var boss = LayoutParts.Rounded(bar, "BossTag", new Vector2(0.5f, 1), new Vector2(190, 64), new Vector2(0, 12), EnemySide);
         boss.GetComponent<UiImage>().RaycastTarget = false;
-        var bossText = LayoutParts.Text(boss, "BossText", PopupParts.Centre, new Vector2(190, 60), Vector2.Zero, "BOSS", 46);
+        var bossText = LayoutParts.Label(boss, "BossText", PopupParts.Centre, new Vector2(190, 60), Vector2.Zero, TextKeys.Common.Boss, 46);
         bossText.Bold = true;
         panel.BossTag = boss;
     }
@@ -86,9 +86,9 @@ public static class BattleLayout
         return count;
     }
 
-    static void Caption(SceneObject bar, string name, Vector2 anchor, Vector2 at, string text)
+    static void Caption(SceneObject bar, string name, Vector2 anchor, Vector2 at, TextKey text)
     {
-        var caption = LayoutParts.Text(bar, name, anchor, new Vector2(150, 50), at, text, 34);
+        var caption = LayoutParts.Label(bar, name, anchor, new Vector2(150, 50), at, text, 34);
         caption.Bold = true;
         caption.Color = PopupParts.Muted;
     }

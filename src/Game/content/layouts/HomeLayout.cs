@@ -54,46 +54,47 @@ public static class HomeLayout
         panel.GoldNumText.Bold = true;
         panel.GoldNumText.Color = LayoutParts.Gold;
 
-        panel.HintBtn = PopupParts.Button(top, "HintBtn", centre, new Vector2(170, 96), new Vector2(0, 0), Violet, "HINT", 38, Color.White);
+        // Its caption is the screen's: the hint, or that it is being worked out.
+        panel.HintBtn = PopupParts.Button(top, "HintBtn", centre, new Vector2(220, 96), new Vector2(20, 0), Violet, "", 30, Color.White);
         panel.HintText = panel.HintBtn.Owner.Find("HintBtnText").GetComponent<UiText>();
-        panel.lvText = LayoutParts.Text(top, "lvText", new Vector2(1, 0.5f), new Vector2(360, 66), new Vector2(-220, 24), "LEVEL 1", 52);
+        panel.lvText = LayoutParts.Text(top, "lvText", new Vector2(1, 0.5f), new Vector2(360, 66), new Vector2(-220, 24), "", 52);
         panel.lvText.Bold = true;
         var track = LayoutParts.Rounded(top, "lvTrack", new Vector2(1, 0.5f), new Vector2(360, 28), new Vector2(-220, -36), PopupParts.Inset);
         var fill = LayoutParts.Rounded(track, "lvPersent", centre, new Vector2(360, 28), Vector2.Zero, LayoutParts.Gold);
         panel.lvPersent = fill.GetComponent<UiImage>();
         panel.lvPersent.FillMethod = FillMethod.Horizontal;
         panel.lvPersent.FillAmount = 0;
-        panel.BossMark = LayoutParts.Rounded(top, "BossMark", new Vector2(1, 0.5f), new Vector2(120, 48), new Vector2(-56, -36), Color.FromBytes(214, 58, 58));
-        var boss = LayoutParts.Text(panel.BossMark, "BossText", centre, new Vector2(120, 48), Vector2.Zero, "BOSS", 30);
+        panel.BossMark = LayoutParts.Rounded(top, "BossMark", new Vector2(1, 0.5f), new Vector2(120, 48), new Vector2(-66, -36), Color.FromBytes(214, 58, 58));
+        var boss = LayoutParts.Label(panel.BossMark, "BossText", centre, new Vector2(120, 48), Vector2.Zero, TextKeys.Common.Boss, 30);
         boss.Bold = true;
         panel.BossMark.SetActive(false);
 
-        panel.SettingBtn = SideButton(root, "SettingBtn", new Vector2(AtlasBtnAt.X, AtlasBtnAt.Y + 180), PopupParts.Blue, "SETTINGS", Gear);
-        panel.AtlasBtn = SideButton(root, "AtlasBtn", AtlasBtnAt, Violet, "CARDS", Cards);
+        panel.SettingBtn = SideButton(root, "SettingBtn", new Vector2(AtlasBtnAt.X, AtlasBtnAt.Y + 180), PopupParts.Blue, TextKeys.Home.Settings, Gear);
+        panel.AtlasBtn = SideButton(root, "AtlasBtn", AtlasBtnAt, Violet, TextKeys.Home.Cards, Cards);
         // It opens the card of the first hero: on the desktop there is no advertisement to take away.
-        panel.NoADBtn = SideButton(root, "NoADBtn", new Vector2(-AtlasBtnAt.X, AtlasBtnAt.Y + 180), Amber, "HERO", HeroCard);
-        panel.UndoBtn = SideButton(root, "UndoBtn", new Vector2(-AtlasBtnAt.X, AtlasBtnAt.Y), Slate, "UNDO", UndoArrow);
+        panel.NoADBtn = SideButton(root, "NoADBtn", new Vector2(-AtlasBtnAt.X, AtlasBtnAt.Y + 180), Amber, TextKeys.Home.Hero, HeroCard);
+        panel.UndoBtn = SideButton(root, "UndoBtn", new Vector2(-AtlasBtnAt.X, AtlasBtnAt.Y), Slate, TextKeys.Home.Undo, UndoArrow);
 
         var bottom = new Vector2(0.5f, 0);
-        panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), Fight, "FIGHT", 84, Color.White);
-        panel.ForecastBadge = LayoutParts.Rounded(panel.StartFightBtn.Owner, "ForecastBadge", new Vector2(0.5f, 1), new Vector2(360, 54), new Vector2(0, 6), PopupParts.Dark);
+        panel.StartFightBtn = PopupParts.Button(root, "StartFightBtn", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), Fight, TextKeys.Home.Fight, 84, Color.White);
+        panel.ForecastBadge = LayoutParts.Rounded(panel.StartFightBtn.Owner, "ForecastBadge", new Vector2(0.5f, 1), new Vector2(380, 54), new Vector2(0, 6), PopupParts.Dark);
         panel.ForecastBadge.GetComponent<UiImage>().RaycastTarget = false;
-        panel.ForecastText = LayoutParts.Text(panel.ForecastBadge, "ForecastText", centre, new Vector2(350, 54), Vector2.Zero, "", 30);
+        panel.ForecastText = LayoutParts.Text(panel.ForecastBadge, "ForecastText", centre, new Vector2(370, 54), Vector2.Zero, "", 28);
         panel.ForecastText.Bold = true;
         panel.ForecastBadge.SetActive(false);
         // Where a held unit is sold: over the start button, which cannot start a battle while a unit is held.
         panel.SellSlot = LayoutParts.Rounded(root, "SellSlot", bottom, new Vector2(380, 214), new Vector2(0, BottomRow), LayoutParts.Gold);
         panel.SellSlot.GetComponent<UiImage>().RaycastTarget = false;
         Clear(LayoutParts.Coin(panel.SellSlot, "SellCoin", centre, 70, new Vector2(0, 46)));
-        panel.SellText = LayoutParts.Text(panel.SellSlot, "SellText", centre, new Vector2(360, 80), new Vector2(0, -44), "SELL", 54);
+        panel.SellText = LayoutParts.Text(panel.SellSlot, "SellText", centre, new Vector2(360, 80), new Vector2(0, -44), "", 48);
         panel.SellText.Bold = true;
         panel.SellText.Color = PopupParts.Dark;
         panel.SellSlot.SetActive(false);
         (panel.ArcherBtn, panel.GoldBuy, panel.PriceText, panel.FreeInfo, panel.FreeWait) =
-            BuyButton(root, "Mage", "ArcherBtn", "GoldBuy", "PriceText", "FreeInfo", "FreeWait", -370);
+            BuyButton(root, TextKeys.Home.Mage, "ArcherBtn", "GoldBuy", "PriceText", "FreeInfo", "FreeWait", -370);
         panel.FreeWaitText = panel.FreeWait.Find("FreeWaitText").GetComponent<UiText>();
         (panel.MonsterBtn, panel.MonsterGoldBuy, panel.MonsterPriceText, panel.MonsterFreeInfo, panel.MonsterFreeWait) =
-            BuyButton(root, "Warrior", "MonsterBtn", "MonsterGoldBuy", "MonsterPriceText", "MonsterFreeInfo", "MonsterFreeWait", 370);
+            BuyButton(root, TextKeys.Home.Warrior, "MonsterBtn", "MonsterGoldBuy", "MonsterPriceText", "MonsterFreeInfo", "MonsterFreeWait", 370);
         panel.MonsterFreeWaitText = panel.MonsterFreeWait.Find("MonsterFreeWaitText").GetComponent<UiText>();
         Details(root, panel);
         Hints(root, panel, arrow);
@@ -183,7 +184,7 @@ public static class HomeLayout
 
     // A buy button: its kind on top, and below either the price with a coin or the free badge; at its
     // corner, the countdown of its free offer.
-    static (UiButton, SceneObject, UiText, SceneObject, SceneObject) BuyButton(SceneObject root, string kind, string name, string paidName,
+    static (UiButton, SceneObject, UiText, SceneObject, SceneObject) BuyButton(SceneObject root, TextKey kind, string name, string paidName,
         string priceName, string freeName, string waitName, float x)
     {
         var obj = new SceneObject(name);
@@ -192,7 +193,7 @@ public static class HomeLayout
         obj.AddComponent<UiImage>();
         var button = obj.AddComponent<UiButton>();
         var centre = PopupParts.Centre;
-        var caption = LayoutParts.Text(obj, name + "Kind", centre, new Vector2(280, 60), new Vector2(0, 52), kind.ToUpperInvariant(), 46);
+        var caption = LayoutParts.Label(obj, name + "Kind", centre, new Vector2(280, 60), new Vector2(0, 52), kind, 46);
         caption.Bold = true;
 
         var paid = new SceneObject(paidName);
@@ -205,13 +206,13 @@ public static class HomeLayout
         price.Color = Color.White;
 
         var free = LayoutParts.Rounded(obj, freeName, centre, new Vector2(200, 76), new Vector2(0, -40), LayoutParts.Green);
-        var freeText = LayoutParts.Text(free, freeName + "Text", centre, new Vector2(200, 76), Vector2.Zero, "FREE", 48);
+        var freeText = LayoutParts.Label(free, freeName + "Text", centre, new Vector2(200, 76), Vector2.Zero, TextKeys.Home.Free, 48);
         freeText.Bold = true;
         free.SetActive(false);
 
         var wait = LayoutParts.Rounded(obj, waitName, new Vector2(0.5f, 1), new Vector2(250, 54), new Vector2(0, 6), PopupParts.Dark);
         wait.GetComponent<UiImage>().RaycastTarget = false;
-        var waitText = LayoutParts.Text(wait, waitName + "Text", centre, new Vector2(250, 54), Vector2.Zero, "FREE IN 2:00", 30);
+        var waitText = LayoutParts.Text(wait, waitName + "Text", centre, new Vector2(250, 54), Vector2.Zero, "", 30);
         waitText.Bold = true;
         waitText.Color = LayoutParts.Green;
         wait.SetActive(false);
@@ -219,14 +220,14 @@ public static class HomeLayout
     }
 
     // A square button at the side with a drawn icon and a caption under it.
-    static UiButton SideButton(SceneObject root, string name, Vector2 at, Color color, string caption, Action<SceneObject> icon)
+    static UiButton SideButton(SceneObject root, string name, Vector2 at, Color color, TextKey caption, Action<SceneObject> icon)
     {
         var obj = LayoutParts.Rounded(root, name, PopupParts.Centre, SideButtonSize, at, color);
         var holder = new SceneObject(name + "Icon");
         holder.SetParent(obj, keepWorldPose: false);
         holder.AddComponent<UiRect>().Anchored(PopupParts.Centre, new Vector2(90, 90), new Vector2(0, 16));
         icon(holder);
-        var label = LayoutParts.Text(obj, name + "Text", new Vector2(0.5f, 0), new Vector2(150, 40), new Vector2(0, 24), caption, 26);
+        var label = LayoutParts.Label(obj, name + "Text", new Vector2(0.5f, 0), new Vector2(150, 40), new Vector2(0, 24), caption, 26);
         label.Bold = true;
         return obj.AddComponent<UiButton>();
     }

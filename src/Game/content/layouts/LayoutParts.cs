@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using tarnwick;
 
 namespace Game;
 
@@ -27,6 +28,16 @@ internal static class LayoutParts
         var label = obj.AddComponent<UiText>();
         label.Text = text;
         label.FontSize = fontSize;
+        return label;
+    }
+
+    /// <summary>A fixed text in the player's language, shown again in another when the language changes.</summary>
+    internal static UiText Label(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, TextKey key, float fontSize)
+    {
+        var label = Text(parent, name, anchor, size, position, "", fontSize);
+        var local = label.Owner.AddComponent<LocalText>();
+        local.Key = key;
+        local.Show();
         return label;
     }
 

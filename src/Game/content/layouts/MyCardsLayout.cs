@@ -32,14 +32,14 @@ public static class MyCardsLayout
         var root = new SceneObject(UIMyCardsPanel.NAME);
         var panel = root.AddComponent<UIMyCardsPanel>();
         panel.CloseBgBtn = PopupParts.Backdrop(root, "CloseBgBtn");
-        var window = PopupParts.Window(root, new Vector2(1040, 1680), new Vector2(0, -20), "MY CARDS");
+        var window = PopupParts.Window(root, new Vector2(1040, 1680), new Vector2(0, -20), TextKeys.Cards.Title);
         panel.CloseBtn = PopupParts.CloseButton(window, "CloseBtn");
 
         var tabs = LayoutParts.Box(window, "Tabs", Top, new Vector2(920, 110), new Vector2(0, -205), PopupParts.Dark);
         tabs.GetComponent<UiImage>().CornerRadius = 24;
         var group = tabs.AddComponent<UiToggleGroup>();
-        panel.Label1 = Tab(tabs, group, "ShooterTab", "Label1", "MAGES", 0, true, panel.OnToggleValueChange1);
-        panel.Label2 = Tab(tabs, group, "WarriorTab", "Label2", "WARRIORS", 1, false, panel.OnToggleValueChange2);
+        panel.Label1 = Tab(tabs, group, "ShooterTab", "Label1", TextKeys.Cards.Mages, 0, true, panel.OnToggleValueChange1);
+        panel.Label2 = Tab(tabs, group, "WarriorTab", "Label2", TextKeys.Cards.Warriors, 1, false, panel.OnToggleValueChange2);
         // The collection opens on the shooters.
         panel.Label1.Color = Color.White;
         panel.Label2.Color = UIMyCardsPanel.InactiveTab;
@@ -50,13 +50,13 @@ public static class MyCardsLayout
         var star = LayoutParts.Box(legend, "StarGroup", new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(-300, 0), LayoutParts.Gold);
         star.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 4);
         panel.StarGroup = star.GetComponent<UiImage>();
-        LegendText(legend, "StarLegend", "GRADE", -155);
+        LegendText(legend, "StarLegend", TextKeys.Cards.Grade, -155);
         var bar = LayoutParts.Box(legend, "EnerySlider", new Vector2(0.5f, 0.5f), new Vector2(130, 20), new Vector2(90, 0), Attack);
         panel.EnerySlider = bar.GetComponent<UiImage>();
         panel.EnerySlider.CornerRadius = 10;
         panel.EnerySlider.FillMethod = FillMethod.Horizontal;
         panel.EnerySlider.FillAmount = 0.65f;
-        LegendText(legend, "AttackLegend", "ATTACK", 275);
+        LegendText(legend, "AttackLegend", TextKeys.Cards.Attack, 275);
 
         var content = new SceneObject("Content");
         content.SetParent(window, keepWorldPose: false);
@@ -67,7 +67,7 @@ public static class MyCardsLayout
         grid.CellSize = new Vector2(232, 360);
         grid.Spacing = new Vector2(16, 20);
 
-        var hint = LayoutParts.Text(window, "Hint", Bottom, new Vector2(900, 50), new Vector2(0, 80), "Merge two equal units to unlock the next card", 32);
+        var hint = LayoutParts.Label(window, "Hint", Bottom, new Vector2(900, 50), new Vector2(0, 80), TextKeys.Cards.Footer, 32);
         hint.Color = PopupParts.Muted;
 
         panel.RoleViewItem = CardTemplate;
@@ -75,14 +75,14 @@ public static class MyCardsLayout
     }
 
     // The toggle sits on a clear layer over the tab's face, so only the face and its gold mark show the choice.
-    static UiText Tab(SceneObject tabs, UiToggleGroup group, string name, string labelName, string text, float side, bool chosen, Action choose)
+    static UiText Tab(SceneObject tabs, UiToggleGroup group, string name, string labelName, TextKey text, float side, bool chosen, Action choose)
     {
         var tab = LayoutParts.Box(tabs, name, new Vector2(side, 0.5f), new Vector2(450, 100), new Vector2(side == 0 ? 230 : -230, 0), Color.Clear);
         var face = LayoutParts.Box(tab, name + "Face", new Vector2(0.5f, 0.5f), new Vector2(450, 100), Vector2.Zero, TabFill);
         face.GetComponent<UiImage>().CornerRadius = 20;
         var mark = LayoutParts.Box(face, name + "Mark", Bottom, new Vector2(360, 8), new Vector2(0, 10), LayoutParts.Gold);
         mark.SetActive(chosen);
-        var label = LayoutParts.Text(face, labelName, new Vector2(0.5f, 0.5f), new Vector2(440, 90), new Vector2(0, 4), text, 48);
+        var label = LayoutParts.Label(face, labelName, new Vector2(0.5f, 0.5f), new Vector2(440, 90), new Vector2(0, 4), text, 48);
         label.Bold = true;
 
         var toggle = tab.AddComponent<UiToggle>();
@@ -97,9 +97,9 @@ public static class MyCardsLayout
         return label;
     }
 
-    static void LegendText(SceneObject legend, string name, string text, float x)
+    static void LegendText(SceneObject legend, string name, TextKey text, float x)
     {
-        var label = LayoutParts.Text(legend, name, new Vector2(0.5f, 0.5f), new Vector2(200, 50), new Vector2(x, 0), text, 32);
+        var label = LayoutParts.Label(legend, name, new Vector2(0.5f, 0.5f), new Vector2(200, 50), new Vector2(x, 0), text, 32);
         label.AlignX = TextAlignX.Left;
         label.Color = PopupParts.Muted;
     }
@@ -136,7 +136,7 @@ public static class MyCardsLayout
         item.m_Locked = locked;
         IconBack(locked);
         item.m_Silhouette = LayoutParts.Box(locked, "m_Silhouette", Top, IconSize, IconAt, Color.Black).GetComponent<UiImage>();
-        var caption = LayoutParts.Text(locked, "LockedText", Top, new Vector2(224, 44), new Vector2(0, -222), "LOCKED", 30);
+        var caption = LayoutParts.Label(locked, "LockedText", Top, new Vector2(224, 44), new Vector2(0, -222), TextKeys.Cards.Locked, 30);
         caption.Color = PopupParts.Muted;
         // The grade the card stands for, dimmed, where the unlocked face shows it lit.
         item.m_LockedStarGroup = Grades(locked, "m_LockedStarGroup", PopupParts.Inset);

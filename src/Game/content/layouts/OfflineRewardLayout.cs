@@ -19,10 +19,10 @@ public static class OfflineRewardLayout
         var root = new SceneObject(UIOfflineRewardPanel.NAME);
         var panel = root.AddComponent<UIOfflineRewardPanel>();
         PopupParts.Backdrop(root, "Backdrop");
-        var window = PopupParts.Window(root, new Vector2(940, 1000), new Vector2(0, 40), "TIME BONUS");
+        var window = PopupParts.Window(root, new Vector2(940, 1000), new Vector2(0, 40), TextKeys.TimeBonus.Title);
 
-        var note = LayoutParts.Text(window, "Note", new Vector2(0.5f, 1), new Vector2(860, 60), new Vector2(0, -185),
-            $"One gold a second since your last bonus, up to {UIOfflineRewardPanel.MaxOfflineReward / 60} minutes", 34);
+        var note = LayoutParts.Text(window, "Note", new Vector2(0.5f, 1), new Vector2(860, 80), new Vector2(0, -195),
+            GameTexts.Current.Format(TextKeys.TimeBonus.Note, UIOfflineRewardPanel.MaxOfflineReward / 60), 34);
         note.Color = PopupParts.Muted;
 
         LayoutParts.Coin(window, "GoldIcon", PopupParts.Centre, 170, new Vector2(0, 140));
@@ -30,15 +30,15 @@ public static class OfflineRewardLayout
         panel.GoldNumText = LayoutParts.Text(window, "GoldNumText", PopupParts.Centre, new Vector2(800, 140), new Vector2(0, -50), "0", 120);
         panel.GoldNumText.Bold = true;
         panel.GoldNumText.Color = LayoutParts.Gold;
-        panel.TimeText = LayoutParts.Text(window, "TimeText", PopupParts.Centre, new Vector2(800, 60), new Vector2(0, -140), "GOLD", 40);
+        panel.TimeText = LayoutParts.Text(window, "TimeText", PopupParts.Centre, new Vector2(800, 60), new Vector2(0, -140), "", 40);
         panel.TimeText.Color = PopupParts.Muted;
 
         var bottom = new Vector2(0.5f, 0);
         var size = new Vector2(390, 140);
         panel.GetRewardBtn = PopupParts.Button(window, "GetRewardBtn", bottom, size, new Vector2(-215, 150),
-            PopupParts.Blue, "CLAIM", 54, Color.White);
+            PopupParts.Blue, TextKeys.TimeBonus.Claim, 50, Color.White);
         panel.DoubleRewardBtn = PopupParts.Button(window, "DoubleRewardBtn", bottom, size, new Vector2(215, 150),
-            LayoutParts.Gold, "CLAIM x2", 54, PopupParts.Dark);
+            LayoutParts.Gold, TextKeys.TimeBonus.ClaimDouble, 50, PopupParts.Dark);
         panel.CloseBtn = PopupParts.CloseButton(window, "CloseBtn");
         return root;
     }

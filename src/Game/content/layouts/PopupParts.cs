@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using tarnwick;
 
 namespace Game;
 
@@ -35,18 +36,19 @@ internal static class PopupParts
     }
 
     /// <summary>
-    /// A window at the centre with a gold rim and a title; returns its inside, where the widgets go.
+    /// A window at the centre with a gold rim and a title (none for the default key); returns its inside, where the widgets go.
     /// Touches on the window stay with it (a clear catcher with a button that does nothing), so
     /// they neither reach the backdrop's button nor the board.
     /// </summary>
-    internal static SceneObject Window(SceneObject root, Vector2 size, Vector2 position, string title)
+    internal static SceneObject Window(SceneObject root, Vector2 size, Vector2 position, TextKey title)
     {
         var catcher = Catcher(root, "Window", Centre, Centre, size, position).Owner;
         var rim = LayoutParts.Box(catcher, "Rim", Centre, size, Vector2.Zero, LayoutParts.Gold);
         rim.GetComponent<UiImage>().CornerRadius = 40;
         var inside = LayoutParts.Box(rim, "WindowFill", Centre, size - new Vector2(2 * Rim), Vector2.Zero, Fill);
         inside.GetComponent<UiImage>().CornerRadius = 40 - Rim;
-        var heading = LayoutParts.Text(inside, "Title", new Vector2(0.5f, 1), new Vector2(size.X - 240, 110), new Vector2(0, -85), title, 66);
+        if (title == default) return inside;
+        var heading = LayoutParts.Label(inside, "Title", new Vector2(0.5f, 1), new Vector2(size.X - 240, 110), new Vector2(0, -85), title, 66);
         heading.Bold = true;
         heading.Color = LayoutParts.Gold;
         return inside;
@@ -66,17 +68,32 @@ internal static class PopupParts
         return obj.AddComponent<UiButton>();
     }
 
-    /// <summary>A rounded button with a centred label; its label's object is the button's name plus "Text".</summary>
+    /// <summary>A rounded button with a centred label in the player's language; its label's object is the button's name plus "Text".</summary>
+    internal static UiButton Button(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position,
+        Color color, TextKey label, float fontSize, Color labelColor)
+    {
+        var button = Button(parent, name, anchor, size, position, color, "", fontSize, labelColor);
+        var local = button.Owner.Find(name + "Text").AddComponent<LocalText>();
+        local.Key = label;
+        local.Show();
+        return button;
+    }
+
+    /// <summary>A rounded button whose label is a sign, or words the screen sets.</summary>
     internal static UiButton Button(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position,
         Color color, string label, float fontSize, Color labelColor)
     {
         var obj = LayoutParts.Box(parent, name, anchor, size, position, color);
         obj.GetComponent<UiImage>().CornerRadius = float.Min(size.X, size.Y) / 2;
-        var text = LayoutParts.Text(obj, name + "Text", Centre, size, Vector2.Zero, label, fontSize);
+        // Clear of the round ends, so that a long word stays on the button's face.
+        var text = LayoutParts.Text(obj, name + "Text", Centre, size - new Vector2(LabelInset(size), 0), Vector2.Zero, label, fontSize);
         text.Bold = true;
         text.Color = labelColor;
         return obj.AddComponent<UiButton>();
     }
+
+    // Where a pill's round end is too narrow to hold a letter: a fifth of its height at each end.
+    static float LabelInset(Vector2 size) => float.Min(size.X, size.Y) * 0.4f;
 
     /// <summary>The round "X" in the window's top-right corner.</summary>
     internal static UiButton CloseButton(SceneObject window, string name) =>

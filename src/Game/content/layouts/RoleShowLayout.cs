@@ -38,7 +38,7 @@ public static class RoleShowLayout
         var inside = LayoutParts.Box(card, "CardFill", centre, new Vector2(748, 1128), Vector2.Zero, PopupParts.Fill);
         inside.GetComponent<UiImage>().CornerRadius = 42;
 
-        panel.TitleText = LayoutParts.Text(inside, "TitleText", new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -80), "NEW HERO!", 72);
+        panel.TitleText = LayoutParts.Label(inside, "TitleText", new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -80), TextKeys.NewRole.Title, 72);
         panel.TitleText.Bold = true;
         panel.TitleText.Color = LayoutParts.Gold;
 
@@ -56,7 +56,7 @@ public static class RoleShowLayout
         panel.StarGroup = stars.GetComponent<UiImage>();
         for (int i = 1; i <= UIRoleShowPanel.Stars; i++) Star(stars, "star" + i, StarAt(i), LayoutParts.Gold);
 
-        var atk = LayoutParts.Text(inside, "AttackLabel", centre, new Vector2(120, 50), new Vector2(-300, -330), "ATK", 38);
+        var atk = LayoutParts.Label(inside, "AttackLabel", centre, new Vector2(120, 50), new Vector2(-300, -330), TextKeys.NewRole.Attack, 38);
         atk.Bold = true;
         atk.Color = PopupParts.Muted;
         var track = LayoutParts.Rounded(inside, "AttackTrack", centre, new Vector2(520, 36), new Vector2(40, -330), PopupParts.Inset);
@@ -65,7 +65,7 @@ public static class RoleShowLayout
         panel.EnerySlider.FillMethod = FillMethod.Horizontal;
 
         panel.CloseBtn = PopupParts.Button(inside, "CloseBtn", new Vector2(0.5f, 0), new Vector2(440, 130), new Vector2(0, 100),
-            PopupParts.Blue, "COLLECT", 54, Color.White);
+            PopupParts.Blue, TextKeys.NewRole.Collect, 54, Color.White);
         return root;
     }
 

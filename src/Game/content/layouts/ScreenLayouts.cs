@@ -29,7 +29,7 @@ internal static class ScreenLayouts
         var root = new SceneObject(UILoadingPanel.NAME);
         root.AddComponent<UiImage>().Color = Night;
         root.AddComponent<UILoadingPanel>();
-        LayoutParts.Text(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(800, 120), Vector2.Zero, "LOADING", 72);
+        LayoutParts.Label(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(800, 120), Vector2.Zero, TextKeys.Loading.Title, 72);
         return root;
     }
 }
