@@ -95,6 +95,12 @@ public sealed class DesktopWindow : IDisposable
     public float FrameSeconds => Raylib.GetFrameTime();
 
     /// <summary>
+    /// Whether the focus coming and going is told to the world. A script plays in place of the
+    /// person at the window, so it goes on whichever window the desktop gives the focus to.
+    /// </summary>
+    public bool ReportsFocus { get; set; } = true;
+
+    /// <summary>
     /// Before the frame's ticks: the keys that went down since the last frame are kept for the next
     /// tick (a frame may run none), a resize (the world's screen size follows the picture), and
     /// minimising or focus changes reported to the world.
@@ -118,7 +124,7 @@ public sealed class DesktopWindow : IDisposable
         world.ScreenHeight = box.Height;
 
         bool nowFocused = Raylib.IsWindowFocused();
-        if (nowFocused != focused)
+        if (ReportsFocus && nowFocused != focused)
         {
             focused = nowFocused;
             world.NotifyFocus(focused);

@@ -195,6 +195,7 @@ internal sealed class GameHost
                 return ScriptFailed;
             }
             world.Input.Source = script;
+            if (window != null) window.ReportsFocus = false;
         }
         else if (window != null)
         {
