@@ -245,6 +245,33 @@ public class AnimationMachineTests
         Assert.Equal(3, machine.GetInt("Grade"));   // values other than triggers stay
     }
 
+    // Two machines whose events fall on the same frame: the order of their blows is the order they
+    // were rewound in, not the order they were first switched on in, and each starts from time 0.
+    [Theory]
+    [InlineData(new[] { 0, 1 })]
+    [InlineData(new[] { 1, 0 })]
+    public void Rewound_machines_start_again_and_advance_in_the_order_they_were_rewound(int[] order)
+    {
+        var world = new World();
+        var calls = new List<string>();
+        var machines = new AnimationMachine[2];
+        foreach (int i in new[] { 1, 0 })
+        {
+            var obj = new SceneObject("unit" + i);
+            obj.AddComponent<Receiver>().OnHit = () => calls.Add(obj.Name);
+            machines[i] = obj.AddComponent<AnimationMachine>();
+            machines[i].Controller = Single(new AnimationClip("hit", 1f, looping: true).AddEvent(0.5f, "OnAniAttack"));
+            world.Add(obj);
+            Run(world, 7);   // out of step before the rewind
+        }
+
+        foreach (int i in order) machines[i].Rewind();
+        Assert.All(machines, m => Assert.Equal(0f, m.GetState(0).NormalizedTime));
+        Run(world, 40);
+
+        Assert.Equal(order.Select(i => "unit" + i), calls);
+    }
+
     [Fact]
     public void Off_and_on_at_once_then_a_trigger_plays_that_state_from_its_start()
     {

@@ -115,6 +115,24 @@ public sealed class AnimationMachine : Component
                 targets[s.Index] = new SceneObject[s.Clip.Tracks.Count];
     }
 
+    /// <summary>
+    /// Back to the start, as if just switched on: every layer at its entry state at time 0, and the
+    /// machine advanced after every other. Machines rewound one after another advance in that order,
+    /// so events on the same frame (two blows that kill each other's units) come in a known order,
+    /// whatever order the machines were first switched on in.
+    /// </summary>
+    public void Rewind()
+    {
+        if (World == null || !IsActiveAndEnabled)
+        {
+            Restart();
+            return;
+        }
+        World.Animation.Unregister(this);
+        Restart();
+        World.Animation.Register(this);
+    }
+
     /// <summary>Every layer back to its entry state at time 0, triggers cleared, tracks bound afresh.</summary>
     void Restart()
     {

@@ -59,6 +59,17 @@ public sealed class WalkAgent : Component
     /// <summary>Forgets the destination; the agent slows to a stop.</summary>
     public void ClearDestination() => HasDestination = false;
 
+    /// <summary>
+    /// Steered and parted after every other agent from now on. Agents moved last one after another
+    /// go in that order, so a crowd moves the same whatever order its agents were switched on in.
+    /// </summary>
+    public void StepLast()
+    {
+        if (World == null || !IsActiveAndEnabled) return;
+        World.Navigation.Remove(this);
+        World.Navigation.Add(this);
+    }
+
     protected internal override void OnEnable() => World.Navigation.Add(this);
 
     protected internal override void OnDisable()

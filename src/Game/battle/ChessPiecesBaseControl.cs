@@ -249,6 +249,16 @@ public abstract class ChessPiecesBaseControl : Component
         if (!m_IsDie) m_AniTriggerType = AniTriggerType.Fire;
     }
 
+    /// <summary>
+    /// The unit's place in the battle's order: its clips from their start, its steps after the units
+    /// placed before it. The roster places every unit at the start of a battle, in a fixed order.
+    /// </summary>
+    public void TakeBattleTurn()
+    {
+        m_AnimatorControl.m_Animator.Rewind();
+        m_Agent.StepLast();
+    }
+
     /// <summary>Takes the nearest of the listed units as target; ties go to the one listed first.</summary>
     public void FindAttackTarget(List<SceneObject> list)
     {

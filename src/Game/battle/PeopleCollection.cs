@@ -276,6 +276,12 @@ public sealed class PeopleCollection : Component
         var half = PlayerGridControl.GetInstance;
         m_ShowPlayers.Sort((a, b) => (half.CellOf(a)?.m_ID ?? int.MaxValue).CompareTo(half.CellOf(b)?.m_ID ?? int.MaxValue));
         Tally.Begin(World, m_ShowPlayers, m_ShowEnemys);
+        // Every unit starts the battle from the start of its first clip, the player's in the order of
+        // their cells and then the enemies', however long they stood at home and in whatever order
+        // they were made: the clips' events are the blows, and two on the same frame land in that
+        // order, so the battle fought after any history is the battle simulated from the board.
+        for (int i = 0; i < m_ShowPlayers.Count; i++) m_ShowPlayers[i].GetComponent<ChessPiecesBaseControl>().TakeBattleTurn();
+        for (int i = 0; i < m_ShowEnemys.Count; i++) m_ShowEnemys[i].GetComponent<ChessPiecesBaseControl>().TakeBattleTurn();
         PlayerFindAttackTarget();
         EnemyFindAttackTarget();
     }
