@@ -79,7 +79,7 @@ public sealed class HintTests
 
     [Theory]
     // A victory at hand: the moves that keep fewer hit points are given up half-way.
-    [InlineData("{\"level\":3,\"goldNum\":400,\"CreateShooterTimes\":1,\"CreateWarriorTimes\":1,\"playerPosItems\":[{\"pos\":1,\"id\":2},{\"pos\":2,\"id\":1},{\"pos\":7,\"id\":11},{\"pos\":13,\"id\":1}]}", true)]
+    [InlineData("{\"level\":2,\"goldNum\":400,\"CreateShooterTimes\":1,\"CreateWarriorTimes\":1,\"playerPosItems\":[{\"pos\":1,\"id\":3},{\"pos\":2,\"id\":2},{\"pos\":7,\"id\":12},{\"pos\":13,\"id\":2}]}", true)]
     // Nothing wins: every move is fought to its end.
     [InlineData("{\"level\":9,\"goldNum\":0,\"CreateShooterTimes\":5,\"CreateWarriorTimes\":5,\"freeShooterAt\":9999999999,\"freeWarriorAt\":9999999999,\"playerPosItems\":[{\"pos\":3,\"id\":1},{\"pos\":8,\"id\":11}]}", false)]
     public void The_advice_is_the_move_whose_battle_fought_to_its_end_ends_best_the_first_of_equals(string record, bool winnable)

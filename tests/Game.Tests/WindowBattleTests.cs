@@ -13,10 +13,10 @@ namespace Game.Tests;
 [Collection("Statics")]
 public sealed class WindowBattleTests
 {
-    // Shooters on both sides: level 5 fields one of its own behind a warrior; the player's two stand at the side, so
-    // that the enemy's shots and its warrior take two ways to them, and far enough that the first hit on the
-    // warrior comes while the enemy's first shot still flies.
-    const int Level = 5;
+    // Shooters on both sides: level 4 fields three behind four warriors; the player's two stand at the side, so
+    // that the enemy's shots and its warriors take two ways to them, and far enough that the first hit on a
+    // warrior comes while the enemy's first shots still fly.
+    const int Level = 4;
 
     static UserData.PlayerData Record(long lastLogin)
     {
@@ -37,9 +37,9 @@ public sealed class WindowBattleTests
         return record;
     }
 
-    // Frames from the first gold to the pictures: at once, while the player's shots fly clear of the warrior they
-    // hit, and later, once the enemy's first shot has left that warrior behind.
-    static readonly int[] AfterGold = { 1, 20 };
+    // Frames from the first gold to the pictures: at once and just after, while the player's next shot flies clear
+    // of the warriors, and later, once the enemy's first shots have left the warriors behind.
+    static readonly int[] AfterGold = { 1, 5, 7, 20, 40 };
 
     static string Script(string home, params string[] pictures)
     {

@@ -1,31 +1,35 @@
-// Plays the game's economy level after level and prints the curve: a player who spends the gold
-// each battle earns on units at the home screen's prices, merges equal units, sets warriors in the
-// front row and shooters in the back, and fights the next level until a level holds out.
+// Plays the game's economy level after level (Game.EconomicPlayer) and prints the curve's figures
+// against the balance's goals, for both table groups, gold taken plainly and through the wheel, by a
+// player who takes every free offer that is ready and by one who never does.
 // Run from the repository root:  dotnet run tools/balance/Curve.cs [-- options]
 //   --tables DIR  read the tables under DIR (src/Game/Resources), e.g. a trial run of the generator
-//   --group G     read the tables of installation group G (2 reads Config2/)
-//   --levels N    stop after level N (100, the length of the tables)
+//   --levels N    play up to level N (100, the length of the tables)
 //   --tries N     a level not won in N battles is a wall, and the run ends there (5)
-//   --wheel       take the gold through the wheel at its average multiplier, not plainly
-//   --every N     print every Nth level only (1); walls, bosses and retries are always printed
+//   --play        play one run and print it level by level instead, chosen with:
+//     --group G     the tables of installation group G (1; 2 reads Config2/)
+//     --wheel       the gold through the wheel at its average multiplier, not plainly
+//     --no-free     never take a free offer
+//     --every N     print every Nth level only (1); walls, bosses and retries are always printed
+// The run exits with 1 when a goal fails (in --play, at a wall).
 #:project ../../src/Game/Game.csproj
 using Engine;
 using Game;
-using tarnwick;
 
 string tables = "src/Game/Resources";
 int group = 1, lastLevel = 100, maxTries = 5, every = 1;
-bool wheel = false;
+bool play = false, wheel = false, free = true;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--tables": tables = args[++i]; break;
+        case "--tables": tables = ++i < args.Length ? args[i] : ""; break;
         case "--group": group = Number(ref i); break;
         case "--levels": lastLevel = Number(ref i); break;
         case "--tries": maxTries = Number(ref i); break;
         case "--every": every = Number(ref i); break;
+        case "--play": play = true; break;
         case "--wheel": wheel = true; break;
+        case "--no-free": free = false; break;
         default: return Usage($"unknown argument '{args[i]}'");
     }
     if (group < 1 || lastLevel < 1 || maxTries < 1 || every < 1) return Usage($"{args[i - 1]} needs a number from 1 up");
@@ -33,59 +37,101 @@ for (int i = 0; i < args.Length; i++)
 
 // The tables as the generator last wrote them, not the copies of the last build.
 if (!Directory.Exists(Path.Combine(tables, "Config"))) return Usage($"'{tables}' holds no Config folder of tables");
-var world = new World { Store = new MemoryStore() };
-world.Resources.RootFolder = Path.GetFullPath(tables);
-PseudoUniqueId.StoreGroup(world.Store, group);
-var data = DataManager.Instance;
-data.InitUserData();
-var roles = data.role_Config;
-var player = data.userData.MyPlayerData;
-var board = new List<int>();
-foreach (var item in player.playerPosItems) board.Add(item.id);
-long gold = player.goldNum;
-int shooterTimes = player.CreateShooterTimes, warriorTimes = player.CreateWarriorTimes;
 
-// The wheel's sectors are equally likely, so it pays its average multiplier.
-var endPanel = new UIBattleEndPanel();
-double Average(int[] m) { double s = 0; foreach (var x in m) s += x; return s / m.Length; }
-double normalWheel = Average(endPanel.normalReward), bossWheel = Average(endPanel.bossReward);
-
-const int Cells = 15;
-Console.WriteLine($"group {group}, gold taken {(wheel ? $"through the wheel (x{normalWheel}, x{bossWheel} after a boss)" : "plainly")}, a wall after {maxTries} battles");
-Console.WriteLine("level  enemies  tries  gold-before  units: board (S shooter / W warrior, grade)     result   frames  reward  gold-after");
-bool wall = false;
-int battles = 0, mostTries = 0, mostTriesAt = 0;
-for (int level = 1; level <= lastLevel; level++)
+if (play)
 {
-    int tries = 0;
-    SimulationResult result;
-    string boardText;
-    long goldBefore;
-    do
+    var (data, start) = Load(group);
+    var player = new EconomicPlayer(data, start, wheel, free, maxTries);
+    Console.WriteLine($"group {group}, {Run.Describe(wheel, free)}, a wall after {maxTries} battles");
+    Console.WriteLine("level  enemies  tries  gold-before  bought+free  worth: board (S shooter / W warrior, grade)     result   frames      reward  minutes");
+    while (player.Level <= lastLevel)
     {
-        tries++;
-        battles++;
-        Shop();
-        goldBefore = gold;
-        boardText = Describe();
-        result = BattleSimulator.Run(level, Record(level));
-        if (result.Problems.Count > 0) Console.Error.WriteLine($"level {level}: {string.Join("; ", result.Problems)}");
-        double multiplier = !wheel ? 1 : result.Victory && level % 10 == 0 ? bossWheel : normalWheel;
-        gold += (long)(result.Reward * multiplier);
-    } while (!result.Victory && tries < maxTries);
-
-    if (level % every == 0 || level == 1 || level % 10 == 0 || tries > 1 || !result.Victory)
-        Console.WriteLine($"{level,5}  {EnemyWorth(level),7:0.#}  {tries,5}  {goldBefore,11}  {boardText,-50} {(result.Victory ? "victory" : result.Decided ? "defeat" : "undecided"),-8} {result.Frames,6}  {result.Reward,6}  {gold,10}");
-    if (tries > mostTries) (mostTries, mostTriesAt) = (tries, level);
-    if (!result.Victory)
-    {
-        wall = true;
-        Console.WriteLine($"wall at level {level}: not won in {tries} battles");
-        break;
+        var level = player.PlayLevel();
+        if (level.Result.Problems.Count > 0) Console.Error.WriteLine($"level {level.Level}: {string.Join("; ", level.Result.Problems)}");
+        if (level.Level % every == 0 || level.Level == 1 || level.IsBoss || level.Tries > 1 || !level.Won)
+        {
+            var r = level.Result;
+            string shopping = string.Join(",", level.Visits.Select(v => $"{v.Bought}+{v.Free}"));
+            Console.WriteLine($"{level.Level,5}  {level.EnemyWorth,7:0.#}  {level.Tries,5}  {level.GoldBefore,11}  {shopping,-11}  {level.BoardWorth,5}: {level.Board,-40} {(r.Victory ? "victory" : r.Decided ? "defeat" : "undecided"),-8} {r.Frames,6}  {r.Reward,10}  {level.Seconds / 60,7:0.0}");
+        }
+        if (!level.Won)
+        {
+            Console.WriteLine($"wall at level {level.Level}: not won in {level.Tries} battles");
+            return 1;
+        }
     }
+    Console.WriteLine($"no wall through level {lastLevel}");
+    return 0;
 }
-Console.WriteLine($"{(wall ? "stopped at the wall" : $"no wall through level {lastLevel}")}: {battles} battles, at most {mostTries} for one level (level {mostTriesAt})");
-return wall ? 1 : 0;
+
+// Every run of the figures at once, each on its own thread: the battles share only the tables, which they read.
+var runs = new List<Run>();
+foreach (int g in new[] { 1, 2 })
+{
+    var (data, start) = Load(g);
+    foreach (bool f in new[] { true, false })
+        foreach (bool w in new[] { false, true })
+            runs.Add(new Run(g, w, f, data, start));
+}
+Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, run => run.Play(lastLevel, maxTries));
+
+Console.WriteLine($"Levels 1 to {lastLevel}; a wall after {maxTries} battles; a visit to the home screen lasts {EconomicPlayer.HomeSeconds} s, a battle its frames;");
+Console.WriteLine($"a free offer is ready again {tarnwick.UIHomePanel.FreeOfferSeconds} s after it was taken.");
+Console.WriteLine();
+Console.WriteLine("Battles per level, ten levels to a group (the boss last):");
+Console.WriteLine();
+foreach (var run in runs)
+    Console.WriteLine($"    {run.Name,-42} {run.Tries()}");
+Console.WriteLine();
+
+var economic = runs.Where(r => r.Free).ToList();
+var ignoring = runs.Where(r => !r.Free).ToList();
+int first = Math.Min(60, lastLevel);
+Row("taking every free offer", economic, r => r.Name.Replace("free offers, gold ", ""));
+Console.WriteLine("|---|" + string.Concat(economic.Select(_ => "---|")));
+Row($"levels 1-{first} won at a retry", economic, r => $"{r.Retried(1, first)} of {first}");
+Row($"boss levels 1-{first} won at a retry", economic, r => $"{r.Retried(1, first, bossOnly: true)} of {first / 10}");
+Row($"boss levels 1-{lastLevel} won at a retry", economic, r => $"{r.Retried(1, lastLevel, bossOnly: true)} of {lastLevel / 10}");
+Row("most battles for a level", economic, r => r.MostTries());
+Row("wall", economic, r => r.WallText());
+Row("units bought after a boss", economic, r => r.AfterBoss(1, lastLevel));
+Row($"visits between bosses buying a unit, levels 1-{first}", economic, r => r.BetweenBosses(1, first));
+Row($"visits between bosses buying a unit, levels {first + 1}-{lastLevel}", economic, r => r.BetweenBosses(first + 1, lastLevel));
+Row("units bought a visit between bosses", economic, r => r.BoughtBetweenBosses(1, lastLevel));
+Row("free units taken", economic, r => r.FreeTaken());
+Row("board's worth at levels 30, 60, 100", economic, r => r.WorthAt(30, 60, 100));
+Row("minutes played to levels 60, 100", economic, r => r.MinutesAt(60, 100));
+Row("never taking a free offer: first wall", ignoring, r => r.WallText());
+Console.WriteLine();
+
+// The goals of the balance, for every group and both ways of taking the gold.
+var failed = new List<string>();
+foreach (var run in economic)
+{
+    if (run.Wall != 0) failed.Add($"{run.Name}: a wall at level {run.Wall}");
+    if (run.Retried(1, first) * 6 < first) failed.Add($"{run.Name}: only {run.Retried(1, first)} of levels 1-{first} won at a retry, fewer than one in six");
+    if (run.Retried(1, first, bossOnly: true) * 2 <= first / 10) failed.Add($"{run.Name}: only {run.Retried(1, first, bossOnly: true)} of the {first / 10} boss levels won at a retry");
+    if (run.MostAfterBoss(1, lastLevel) > 6) failed.Add($"{run.Name}: a boss's gold bought {run.MostAfterBoss(1, lastLevel)} units at once");
+    if (run.ShareBetweenBosses(1, first) <= 0.5) failed.Add($"{run.Name}: only {run.ShareBetweenBosses(1, first):P0} of the visits between bosses of levels 1-{first} bought a unit");
+}
+foreach (var run in ignoring)
+    if (run.Wall is > 0 and < 30) failed.Add($"{run.Name}: a wall at level {run.Wall}, before level 30");
+Console.WriteLine(failed.Count == 0 ? "Every goal holds." : "Goals that fail:\n  " + string.Join("\n  ", failed));
+return failed.Count == 0 ? 0 : 1;
+
+// A row of the table of figures, in Markdown.
+void Row(string label, List<Run> of, Func<Run, string> cell) =>
+    Console.WriteLine($"| {label} |" + string.Concat(of.Select(r => $" {cell(r)} |")));
+
+(DataManager, UserData.PlayerData) Load(int g)
+{
+    var world = new World { Store = new MemoryStore() };
+    world.Resources.RootFolder = Path.GetFullPath(tables);
+    PseudoUniqueId.StoreGroup(world.Store, g);
+    var data = DataManager.Instance;
+    data.InitUserData();
+    return (data, data.userData.MyPlayerData);
+}
 
 int Number(ref int i)
 {
@@ -95,96 +141,100 @@ int Number(ref int i)
 static int Usage(string problem)
 {
     Console.Error.WriteLine($"Curve: {problem}");
-    Console.Error.WriteLine("usage: dotnet run tools/balance/Curve.cs -- [--tables DIR] [--group G] [--levels N] [--tries N] [--wheel] [--every N]");
+    Console.Error.WriteLine("usage: dotnet run tools/balance/Curve.cs -- [--tables DIR] [--levels N] [--tries N] [--play [--group G] [--wheel] [--no-free] [--every N]]");
     return 2;
 }
 
-// Buys the cheaper kind (a shooter when both cost the same) while the gold lasts and a cell is
-// free, merging after every purchase, as a player at the home screen would.
-void Shop()
+// One player's run through the levels, and its figures.
+sealed class Run
 {
-    while (true)
-    {
-        Merge();
-        if (board.Count >= Cells) return;
-        long shooter = UIHomePanel.GetCreateRoleCost(shooterTimes), warrior = UIHomePanel.GetCreateRoleCost(warriorTimes);
-        bool buyShooter = shooter <= warrior;
-        long price = buyShooter ? shooter : warrior;
-        if (gold < price) return;
-        gold -= price;
-        if (buyShooter) { shooterTimes++; board.Add(UIHomePanel.ShooterRole); }
-        else { warriorTimes++; board.Add(UIHomePanel.WarriorRole); }
-    }
-}
+    public readonly bool Free;
+    public readonly string Name;
+    public readonly List<LevelPlayed> Levels = new();
+    /// <summary>The level that held out, or 0.</summary>
+    public int Wall;
+    readonly bool wheel;
+    readonly DataManager data;
+    readonly UserData.PlayerData start;
 
-// Two equal units that can grow become one of the next grade, until no pair is left.
-void Merge()
-{
-    for (bool merged = true; merged;)
+    public Run(int group, bool wheel, bool free, DataManager data, UserData.PlayerData start)
     {
-        merged = false;
-        board.Sort();
-        for (int i = 1; i < board.Count; i++)
+        (Free, this.wheel, this.data, this.start) = (free, wheel, data, start);
+        Name = $"group {group}, {Describe(wheel, free)}";
+    }
+
+    public static string Describe(bool wheel, bool free) => $"{(free ? "free offers" : "no free offer")}, gold {(wheel ? "through the wheel" : "plainly")}";
+
+    public void Play(int lastLevel, int maxTries)
+    {
+        var player = new EconomicPlayer(data, start, wheel, Free, maxTries);
+        while (player.Level <= lastLevel)
         {
-            var role = roles.GetRoleItem(board[i]);
-            if (board[i] != board[i - 1] || role.nextId == 0) continue;
-            board.RemoveAt(i);
-            board[i - 1] = role.nextId;
-            merged = true;
-            break;
+            var level = player.PlayLevel();
+            Levels.Add(level);
+            if (level.Won) continue;
+            Wall = level.Level;
+            return;
         }
     }
-}
 
-// Warriors in the front row and shooters in the back, the strongest in the middle of their row;
-// what does not fit there stands in the row between.
-UserData.PlayerData Record(int level)
-{
-    int[] front = { 3, 2, 4, 1, 5 }, back = { 13, 12, 14, 11, 15 }, middle = { 8, 7, 9, 6, 10 };
-    var used = new HashSet<int>();
-    var record = new UserData.PlayerData { level = level, goldNum = gold, CreateShooterTimes = shooterTimes, CreateWarriorTimes = warriorTimes, m_ChessPiecesIconID1 = 1 };
-    var strongest = new List<int>(board);
-    strongest.Sort((a, b) => roles.GetRoleItem(b).star.CompareTo(roles.GetRoleItem(a).star));
-    foreach (var id in strongest)
+    public string Tries()
     {
-        var row = roles.GetRoleItem(id).type == (int)PeopleType.Warrior ? front : back;
-        int cell = Take(row, used);
-        if (cell == 0) cell = Take(middle, used);
-        if (cell == 0) cell = Take(row == front ? back : front, used);
-        record.playerPosItems.Add(new UserData.PlayerPosItem { pos = cell, id = id });
+        var text = new System.Text.StringBuilder();
+        foreach (var level in Levels)
+        {
+            if (level.Level > 1 && level.Level % 10 == 1) text.Append(' ');
+            text.Append(level.Won ? level.Tries.ToString() : "X");
+        }
+        return text.ToString();
     }
-    return record;
-}
 
-static int Take(int[] row, HashSet<int> used)
-{
-    foreach (var cell in row)
-        if (used.Add(cell)) return cell;
-    return 0;
-}
+    public int Retried(int from, int to, bool bossOnly = false) =>
+        Levels.Count(l => l.Level >= from && l.Level <= to && l.Tries > 1 && (!bossOnly || l.IsBoss));
 
-// The level's enemies in grade-1 units, as the generator counts them (times the strength the game
-// adds when it repeats levels past the table).
-double EnemyWorth(int level)
-{
-    if (!EnemyGridControl.TryFindLevel(data.level_Config, level, out var row, out float strength)) return 0;
-    double worth = 0;
-    foreach (var monster in row.monsterList) worth += 1 << (roles.GetRoleItem(monster.id).star - 1);
-    return worth * strength;
-}
-
-string Describe()
-{
-    var parts = new List<string>();
-    int units = 0;
-    var sorted = new List<int>(board);
-    sorted.Sort((a, b) => b.CompareTo(a));
-    foreach (var id in sorted)
+    public string MostTries()
     {
-        var role = roles.GetRoleItem(id);
-        parts.Add((role.type == (int)PeopleType.Warrior ? "W" : "S") + role.star);
-        units += 1 << (role.star - 1);
+        var most = Levels.MaxBy(l => l.Tries);
+        return $"{most.Tries} (level {most.Level})";
     }
-    // The board's worth in grade-1 units, the measure the level table counts its strength in.
-    return $"{units,3}: {string.Join(" ", parts)}";
+
+    public string WallText() => Wall == 0 ? $"none to level {Levels[^1].Level}" : $"level {Wall}";
+
+    // The start's visit spends the new player's gold and is neither after a boss nor between bosses.
+    IEnumerable<HomeVisit> Visits(bool afterBoss, int from, int to) =>
+        Levels.Where(l => l.Level >= from && l.Level <= to).SelectMany(l => l.Visits).Where(v => v.AfterBoss == afterBoss && v != Levels[0].Visits[0]);
+
+    public int MostAfterBoss(int from, int to) => Visits(true, from, to).Select(v => v.Bought).DefaultIfEmpty().Max();
+
+    public string AfterBoss(int from, int to)
+    {
+        var bought = Visits(true, from, to).Select(v => v.Bought).ToList();
+        return bought.Count == 0 ? "-" : $"{bought.Min()} to {bought.Max()}, {bought.Average():0.#} a boss";
+    }
+
+    public double ShareBetweenBosses(int from, int to)
+    {
+        var visits = Visits(false, from, to).ToList();
+        return visits.Count == 0 ? 0 : visits.Count(v => v.Bought > 0) / (double)visits.Count;
+    }
+
+    public string BetweenBosses(int from, int to)
+    {
+        var visits = Visits(false, from, to).ToList();
+        return visits.Count == 0 ? "-" : $"{visits.Count(v => v.Bought > 0)} of {visits.Count} ({ShareBetweenBosses(from, to):P0})";
+    }
+
+    public string BoughtBetweenBosses(int from, int to)
+    {
+        var bought = Visits(false, from, to).Select(v => v.Bought).ToList();
+        return bought.Count == 0 ? "-" : $"{bought.Average():0.00} (at most {bought.Max()})";
+    }
+
+    public string FreeTaken() => Levels.Sum(l => l.Visits.Sum(v => v.Free)).ToString();
+
+    public string WorthAt(params int[] levels) =>
+        string.Join(", ", levels.Select(n => Levels.FirstOrDefault(l => l.Level == n)?.BoardWorth.ToString() ?? "-"));
+
+    public string MinutesAt(params int[] levels) =>
+        string.Join(", ", levels.Select(n => Levels.FirstOrDefault(l => l.Level == n) is { } l ? $"{l.Seconds / 60:0}" : "-"));
 }
