@@ -57,6 +57,18 @@ public sealed class BattleEndTests
     public void The_needle_reads_the_sector_it_points_at(float z, int sector) =>
         Assert.Equal(sector, UIBattleEndPanel.GetSectorIndex(z));
 
+    // Before the screen's first frame hook: the needle rests pointing up, over the last sector's ×3.
+    [Fact]
+    public void The_bonus_shows_the_amount_under_the_resting_needle_from_the_first_frame()
+    {
+        using var f = new HomePanelFixture(BoardFixture.Record("1:1", level: 3));
+        f.World.Panels.Close<UIHomePanel>();
+        f.Board.SkipToResult();
+        f.Board.Session.ShowBattleEnd(true, 40);
+
+        Assert.Equal("120", f.Open<UIBattleEndPanel>().AdRewardGoldNum.Text);
+    }
+
     [Fact]
     public void The_bonus_stops_the_needle_pays_its_sector_once_and_goes_home_after_1_8_s()
     {

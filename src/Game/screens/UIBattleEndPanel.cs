@@ -80,6 +80,8 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         var m = Multipliers;
         for (int k = 0; k < m_RewardTextList.Count && k < m.Length; k++) m_RewardTextList[k].Text = "×" + m[k];
         for (int k = 0; k < Sectors; k++) wheelAmounts[k] = Gold.Times(data.rewardGold, m[k]).ToString();
+        // The needle starts every showing pointing up; the screen's hooks begin only next frame.
+        AdRewardGoldNum.Text = wheelAmounts[GetSectorIndex(0f)];
         var roster = PeopleCollection.GetInstance;
         FillSummary(roster.Tally.Lines);
         ShowSummary(false);
@@ -152,7 +154,8 @@ public sealed class UIBattleEndPanel : ScreenPanel<UIBattleEndPanelData>
         YoursHeading = FoesHeading = null;
     }
 
-    protected override void OnFrame()
+    // After the needle has turned this frame, so the amount drawn is the one under it.
+    protected override void OnLateFrame()
     {
         if (RotaryNeedle != null) AdRewardGoldNum.Text = wheelAmounts[GetSectorIndex(NeedleAngle)];
     }
