@@ -49,6 +49,15 @@ public sealed class FirstStepTests
         Assert.Equal(UserData.FirstStep.Fight, Hints(f).Showing);
     }
 
+    // Won level 1 without buying, then quit: the record keeps that only the fight was done.
+    [Fact]
+    public void A_player_who_fought_before_buying_is_shown_to_buy_after_a_restart()
+    {
+        using var f = new HomePanelFixture(BoardFixture.Record("1:1", level: 2).Replace("\"playerPosItems\"", "\"firstStepsDone\":4,\"playerPosItems\""));
+        f.Tick();
+        Assert.Equal(UserData.FirstStep.Buy, Hints(f).Showing);
+    }
+
     [Fact]
     public void A_player_who_has_played_before_is_shown_nothing()
     {

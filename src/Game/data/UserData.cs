@@ -114,10 +114,12 @@ public sealed class UserData
             SavePlayerData();
             return;
         }
+        bool stepsUnknown = loose.Contains(nameof(PlayerData.firstStepsDone) + ": absent");
         loose.RemoveAll(note => Array.Exists(LaterFields, f => note == f + ": absent"));
         playerData.playerPosItems ??= new List<PlayerPosItem>();
-        // A player who has bought or won before knows the first steps, whatever the record says of them.
-        if (playerData.level > 1 || playerData.CreateShooterTimes >= 0 || playerData.CreateWarriorTimes >= 0)
+        // A record from before the first steps were kept: a player who has bought or won knows them.
+        // A record that keeps them is believed, so a player who fought before buying is still shown how.
+        if (stepsUnknown && (playerData.level > 1 || playerData.CreateShooterTimes >= 0 || playerData.CreateWarriorTimes >= 0))
             playerData.firstStepsDone = (int)FirstStep.All;
         var faults = Mend(playerData, roles);
         if (loose.Count > 0) Log.Warning($"The stored player record was read as well as it could be ({string.Join("; ", loose)}); what it left out takes a new player's value.");
