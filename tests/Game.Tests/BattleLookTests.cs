@@ -147,7 +147,7 @@ public sealed class BattleLookTests
         var texts = f.Session.damageTexts;
         // Each unit's own damage is ready before its first hit lands.
         foreach (var unit in f.Shown(f.Roster.m_ShowPlayers).Append(enemy))
-            Assert.True(texts.ContainsKey((int)MathF.Round(unit.m_Hurt)), $"role {unit.m_ID} deals {unit.m_Hurt}, not spelt out");
+            Assert.True(texts.ContainsKey((int)float.Round(unit.m_Hurt)), $"role {unit.m_ID} deals {unit.m_Hurt}, not spelt out");
 
         var canvas = enemy.Owner.Find("Canvas");
         int children = canvas.Children.Count;

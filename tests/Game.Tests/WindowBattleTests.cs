@@ -31,6 +31,7 @@ public sealed class WindowBattleTests
             m_ChessPiecesIconID2 = 0,
             isSound = false,
             isShake = false,
+            firstStepsDone = (int)UserData.FirstStep.All,
         };
         foreach (var (pos, id) in new[] { (6, 3), (11, 3) })
             record.playerPosItems.Add(new UserData.PlayerPosItem { pos = pos, id = id });

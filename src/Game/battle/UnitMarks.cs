@@ -101,7 +101,7 @@ public sealed class UnitMarks : Component
     string DamageText(float damage)
     {
         var texts = GameSession.Of(World).damageTexts;
-        int shown = (int)MathF.Round(damage);
+        int shown = (int)float.Round(damage);
         if (!texts.TryGetValue(shown, out var s)) texts.Add(shown, s = shown.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return s;
     }

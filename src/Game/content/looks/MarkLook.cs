@@ -138,9 +138,9 @@ public static class MarkLook
         crown.SetParent(head, keepWorldPose: false);
         for (int i = 0; i < Plates; i++)
         {
-            float a = i * 2 * MathF.PI / Plates;
-            var at = new Vector3(Radius * MathF.Cos(a), 0f, Radius * MathF.Sin(a));
-            Part(crown, "Plate", MeshShape.Box, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.03f, 0.07f, 0.16f), new Vector3(0f, -a * 180f / MathF.PI, 0f));
+            float a = i * 2 * float.Pi / Plates;
+            var at = new Vector3(Radius * float.Cos(a), 0f, Radius * float.Sin(a));
+            Part(crown, "Plate", MeshShape.Box, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.03f, 0.07f, 0.16f), new Vector3(0f, -a * 180f / float.Pi, 0f));
             Part(crown, "Point", MeshShape.Cone, at * 1.02f + new Vector3(0f, 0.37f, 0f), new Vector3(0.055f, 0.09f, 0.055f), Vector3.Zero);
         }
         crown.SetActive(false);
