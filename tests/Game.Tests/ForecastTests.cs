@@ -25,8 +25,7 @@ public sealed class ForecastTests
     {
         using var game = new GameFixture();
         PseudoUniqueId.StoreGroup(game.Store, 1);
-        var hand = new ManualInput();
-        game.World.Input.Source = hand;
+        game.World.Input.Source = new ManualInput();
         game.Boot();
         var session = GameSession.Of(game.World);
         DataManager.Instance.userData.SaveShowForecast(true);
@@ -40,7 +39,7 @@ public sealed class ForecastTests
                 if (home.MonsterBtn.Owner.ActiveInHierarchy && random.Next(2) == 0) home.OnMonsterBtn();
             }
             game.Tick(2);
-            Shuffle(game, hand, random);
+            Shuffle(game, random);
             var forecast = Awaited(game);
             Assert.Equal(forecast, session.Forecast);
 
@@ -59,23 +58,14 @@ public sealed class ForecastTests
     }
 
     // A few drags between random cells, as a player arranging the board.
-    static void Shuffle(GameFixture game, ManualInput hand, Random random)
+    static void Shuffle(GameFixture game, Random random)
     {
         var session = GameSession.Of(game.World);
-        var camera = ViewCamera.FindMain(game.World);
         for (int d = 0; d < 3; d++)
         {
             var cells = session.playerHalf.Cells;
-            var taken = cells.Where(c => c.m_CurrentChessPieces != null).ToList();
-            var unit = taken[random.Next(taken.Count)].m_CurrentChessPieces.GetComponent<ChessPiecesBaseControl>();
-            var from = camera.WorldToScreen(unit.HitPoint.Position);
-            var to = MouseControl.PointerOver(camera, cells[random.Next(cells.Count)].Owner.Position);
-            hand.Press(from.X, from.Y);
-            game.Tick();
-            hand.Move(to.X, to.Y);
-            game.Tick(12);
-            hand.Release();
-            game.Tick(2);
+            var taken = Enumerable.Range(0, cells.Count).Where(i => cells[i].m_CurrentChessPieces != null).ToList();
+            game.DragByHand(taken[random.Next(taken.Count)], random.Next(cells.Count));
             while (game.World.Panels.GetOpen<UIRoleShowPanel>() is { } card)
             {
                 card.OnCloseBtnClick();

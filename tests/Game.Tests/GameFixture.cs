@@ -35,6 +35,26 @@ sealed class GameFixture : IDisposable
         Engine.Log.AddSink(Log);
     }
 
+    /// <summary>
+    /// Drags the unit on one player cell onto another with the hand, as a player does: a press on the
+    /// unit, a move over the cell for a few frames, the release. The world's input is the hand.
+    /// </summary>
+    public void DragByHand(int fromCell, int toCell)
+    {
+        var hand = (ManualInput)World.Input.Source;
+        var camera = ViewCamera.FindMain(World);
+        var cells = PlayerGridControl.GetInstance.Cells;
+        var unit = cells[fromCell].m_CurrentChessPieces.GetComponent<ChessPiecesBaseControl>();
+        var from = camera.WorldToScreen(unit.HitPoint.Position);
+        var to = MouseControl.PointerOver(camera, cells[toCell].Owner.Position);
+        hand.Press(from.X, from.Y);
+        Tick();
+        hand.Move(to.X, to.Y);
+        Tick(12);
+        hand.Release();
+        Tick(2);
+    }
+
     /// <summary>What the host does: configure, load the first scene, and run the given frames.</summary>
     public GameFixture Boot(int frames = 2)
     {

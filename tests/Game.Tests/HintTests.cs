@@ -39,18 +39,7 @@ public sealed class HintTests
             game.Tick();
             return;
         }
-        var hand = (ManualInput)game.World.Input.Source;
-        var camera = ViewCamera.FindMain(game.World);
-        var cells = PlayerGridControl.GetInstance.Cells;
-        var unit = cells[advice.From].m_CurrentChessPieces.GetComponent<ChessPiecesBaseControl>();
-        var from = camera.WorldToScreen(unit.HitPoint.Position);
-        var to = MouseControl.PointerOver(camera, cells[advice.To].Owner.Position);
-        hand.Press(from.X, from.Y);
-        game.Tick();
-        hand.Move(to.X, to.Y);
-        game.Tick(12);
-        hand.Release();
-        game.Tick(2);
+        game.DragByHand(advice.From, advice.To);
     }
 
     [Theory]
