@@ -13,15 +13,7 @@ public sealed class BalanceTests
     static readonly int Levels = int.TryParse(Environment.GetEnvironmentVariable("TARNWICK_BALANCE_LEVELS"), out int n) && n > 0 ? n : 60;
 
     // The group's tables and a new player's record, read as the game reads them.
-    static (DataManager Tables, UserData.PlayerData Start) Load(int group)
-    {
-        var world = new World { Store = new MemoryStore() };
-        world.Resources.RootFolder = GameFixture.ResourcesRoot;
-        PseudoUniqueId.StoreGroup(world.Store, group);
-        var data = DataManager.Instance;
-        data.InitUserData();
-        return (data, data.userData.MyPlayerData);
-    }
+    static (DataManager Tables, UserData.PlayerData Start) Load(int group) => EconomicPlayer.NewGame(GameFixture.ResourcesRoot, group);
 
     [Theory]
     [InlineData(1)]

@@ -123,15 +123,7 @@ return failed.Count == 0 ? 0 : 1;
 void Row(string label, List<Run> of, Func<Run, string> cell) =>
     Console.WriteLine($"| {label} |" + string.Concat(of.Select(r => $" {cell(r)} |")));
 
-(DataManager, UserData.PlayerData) Load(int g)
-{
-    var world = new World { Store = new MemoryStore() };
-    world.Resources.RootFolder = Path.GetFullPath(tables);
-    PseudoUniqueId.StoreGroup(world.Store, g);
-    var data = DataManager.Instance;
-    data.InitUserData();
-    return (data, data.userData.MyPlayerData);
-}
+(DataManager, UserData.PlayerData) Load(int g) => EconomicPlayer.NewGame(Path.GetFullPath(tables), g);
 
 int Number(ref int i)
 {

@@ -1,3 +1,4 @@
+using Engine;
 using tarnwick;
 
 namespace Game;
@@ -7,7 +8,6 @@ public sealed class HomeVisit
 {
     /// <summary>The battle before it won a boss level, whose reward is the largest of the stretch.</summary>
     public bool AfterBoss;
-    public long GoldBefore;
     /// <summary>Units bought with gold (everything the gold could buy while a cell was free).</summary>
     public int Bought;
     /// <summary>Units taken on a free offer.</summary>
@@ -62,6 +62,21 @@ public sealed class EconomicPlayer
     int shooterTimes, warriorTimes;
     double freeShooterAt, freeWarriorAt;
     bool lastWonBoss;
+
+    /// <summary>
+    /// The tables of an installation of the group, read from the resources' folder as the game
+    /// reads them, and a new player's record: what a curve starts from. The world made for them is
+    /// the thread's current one.
+    /// </summary>
+    public static (DataManager Tables, UserData.PlayerData Start) NewGame(string resourcesRoot, int group)
+    {
+        var world = new World { Store = new MemoryStore() };
+        world.Resources.RootFolder = resourcesRoot;
+        PseudoUniqueId.StoreGroup(world.Store, group);
+        var data = DataManager.Instance;
+        data.InitUserData();
+        return (data, data.userData.MyPlayerData);
+    }
 
     /// <param name="tables">The tables to fight on (the group's).</param>
     /// <param name="start">The record to start from, a new player's as a rule; it is not changed.</param>
@@ -138,7 +153,8 @@ public sealed class EconomicPlayer
             Seconds += HomeSeconds;
             played.Visits.Add(Shop());
             played.GoldBefore = GoldNum;
-            played.Board = Describe(out played.BoardWorth);
+            played.Board = Describe();
+            played.BoardWorth = BoardWorth;
             var result = BattleSimulator.Run(Level, Record(), tables: tables);
             played.Result = result;
             Seconds += result.Frames * (double)BattleSimulator.FrameSeconds;
@@ -153,7 +169,7 @@ public sealed class EconomicPlayer
 
     HomeVisit Shop()
     {
-        var visit = new HomeVisit { AfterBoss = lastWonBoss, GoldBefore = GoldNum };
+        var visit = new HomeVisit { AfterBoss = lastWonBoss };
         while (board.Count < Cells)
         {
             long shooter = UIHomePanel.GetCreateRoleCost(shooterTimes), warrior = UIHomePanel.GetCreateRoleCost(warriorTimes);
@@ -250,17 +266,15 @@ public sealed class EconomicPlayer
     }
 
     // The board, strongest first, as S (shooter) or W (warrior) and the grade: "W3 S3 S1".
-    string Describe(out int worth)
+    string Describe()
     {
-        var parts = new List<string>();
-        worth = 0;
         var sorted = new List<int>(board);
         sorted.Sort((a, b) => b.CompareTo(a));
+        var parts = new List<string>(sorted.Count);
         foreach (var id in sorted)
         {
             var role = roles.GetRoleItem(id);
             parts.Add((role.type == (int)PeopleType.Warrior ? "W" : "S") + role.star);
-            worth += Worth(role);
         }
         return string.Join(" ", parts);
     }
