@@ -78,7 +78,8 @@ public sealed class BattleLookTests
         Assert.InRange(HeadHeight(boss) / knightHeight, 0.97f, 1.03f);
     }
 
-    // Where every unit stands and what it has left, frame by frame.
+    // Where every unit and shot in play stands and what it has left, frame by frame. The pools'
+    // order is their own (the simulation's world keeps them from one battle to the next).
     sealed class Trace : IBattleFrameWatch
     {
         public readonly List<string> Frames = new();
@@ -87,7 +88,9 @@ public sealed class BattleLookTests
         {
             var roster = PeopleCollection.GetInstance;
             Frames.Add(string.Join(";", roster.m_PlayerPeoples.Concat(roster.m_EnemyPeoples).Concat(roster.m_Bullets)
-                .Select(o => $"{o.Position.X:R},{o.Position.Z:R},{o.GetComponent<ChessPiecesBaseControl>()?.m_Hp:R}")));
+                .Where(o => o.ActiveSelf)
+                .Select(o => $"{o.Position.X:R},{o.Position.Z:R},{o.GetComponent<ChessPiecesBaseControl>()?.m_Hp:R}")
+                .Order(StringComparer.Ordinal)));
         }
     }
 

@@ -139,6 +139,48 @@ public sealed class BattleSimulatorTests
         Assert.Contains(alone, r => r.Contains("defeat"));
     }
 
+    // A thread keeps its world from one simulation to the next, its units parked in the pools in
+    // between: whatever the battle before it left (a victory's poses, a battle given up or cut
+    // short, other roles in the pools), each battle is the one a world of its own fights.
+    [Fact]
+    public void Battles_in_a_row_on_one_thread_are_each_the_battle_a_world_of_its_own_fights()
+    {
+        using var game = new GameFixture();
+        PseudoUniqueId.StoreGroup(game.Store, 1);
+        var tables = game.Data();
+        var random = new Random(5);
+        var battles = Enumerable.Range(0, 16).Select(i =>
+        {
+            int level = 1 + random.Next(60);
+            return (Level: level, Board: OutcomeBench.Board(random, level), Limit: i % 5 == 3 ? 400L : BattleSimulator.DefaultFrameLimit, GiveUp: i % 4 == 1 ? 0.7f : 0f);
+        }).ToArray();
+        string Fight(int i)
+        {
+            var (level, board, limit, giveUp) = battles[i];
+            var hash = new FrameHash();
+            var r = BattleSimulator.Run(level, board, limit, hash, tables, giveUp);
+            var summary = string.Join(" ", r.Summary.Select(l => $"{l.RoleId}:{l.Cell}:{l.Dealt}:{l.Taken}:{l.Kills}:{l.FellAt:0.000}"));
+            return $"{r} {r.GaveUp} {r.PlayerHpLeft} {r.EnemyHpLeft} {hash.Value:x16} {summary} {string.Join(";", r.Problems)}";
+        }
+        string OnANewThread(int i)
+        {
+            string fought = null;
+            var thread = new Thread(() => fought = Fight(i));
+            thread.Start();
+            thread.Join();
+            return fought;
+        }
+
+        var inARow = Enumerable.Range(0, battles.Length).Select(Fight).ToArray();
+        var alone = Enumerable.Range(0, battles.Length).Select(OnANewThread).ToArray();
+
+        Assert.Equal(alone, inARow);
+        Assert.Contains(inARow, r => r.Contains("victory"));
+        Assert.Contains(inARow, r => r.Contains("defeat"));
+        Assert.Contains(inARow, r => r.Contains("undecided, 400 frames"));
+        Assert.Contains(inARow, r => r.Contains(" True "));
+    }
+
     sealed class LineUp : IBattleFrameWatch
     {
         public int[] Enemies;

@@ -34,6 +34,8 @@ public sealed class PeopleCollection : Component
     public LoaderHandle m_ResLoader;
     /// <summary>What each unit did in the last battle begun, for its summary.</summary>
     public readonly BattleTally Tally = new();
+    // The call that opens the result once the poses after a battle are over.
+    Tween endOfBattle;
 
     /// <summary>The roster of the current world's session (null before its game scene is up).</summary>
     public static PeopleCollection GetInstance => _Isntance;
@@ -118,6 +120,8 @@ public sealed class PeopleCollection : Component
         var obj = FindParked(m_PlayerPeoples, typeID, id);
         if (obj != null)
         {
+            // As a new one stands: facing the enemy, whichever way it last looked.
+            obj.EulerAngles = Vector3.Zero;
             obj.SetActive(true);
         }
         else
@@ -322,6 +326,21 @@ public sealed class PeopleCollection : Component
         GameDataListeningMgr.m_IsPlayGame = false;
         if (outcome.m_IsVictory) SoundManager.Instance.PlaySound("Sound/Victory");
         else SoundManager.Instance.PlaySound("Sound/Defeat");
-        World.Tweens.DelayedCall(EndDelay, outcome.EndStep, realTime: true);
+        endOfBattle = World.Tweens.DelayedCall(EndDelay, outcome.EndStep, realTime: true);
+    }
+
+    /// <summary>
+    /// The board as the scene came up, its pools kept: every unit, shot and impact parked, every
+    /// cell of the player's half free, nobody on show, and a battle's pending end called off. A
+    /// simulation sets each of its battles up on the same scene from here.
+    /// </summary>
+    public void ClearBoard()
+    {
+        endOfBattle.Kill();
+        foreach (var pool in new[] { m_PlayerPeoples, m_EnemyPeoples, m_Bullets, m_HitFireballs })
+            for (int i = 0; i < pool.Count; i++) pool[i].SetActive(false);
+        foreach (var cell in PlayerGridControl.Of(GameSession.Of(World)).Cells) cell.Occupy(null);
+        m_ShowPlayers.Clear();
+        m_ShowEnemys.Clear();
     }
 }

@@ -5,11 +5,12 @@ namespace Game;
 /// <summary>
 /// Folds, after every frame of a battle, where each unit and shot stands and turns, each unit's hit
 /// points and animation, into one number: two runs that agree on it fought the same battle frame
-/// by frame, to the bit.
+/// by frame, to the bit. Within a frame the order of the objects does not count: a world that has
+/// fought before keeps its pools in an order of their own.
 /// </summary>
 public sealed class FrameHash : IBattleFrameWatch
 {
-    public ulong Value { get; private set; } = 14695981039346656037;
+    public ulong Value { get; private set; } = Start;
     public long Frames { get; private set; }
 
     public void BeforeFrame() { }
@@ -18,28 +19,27 @@ public sealed class FrameHash : IBattleFrameWatch
     {
         Frames++;
         var roster = PeopleCollection.GetInstance;
-        Fold(roster.m_PlayerPeoples);
-        Fold(roster.m_EnemyPeoples);
-        Fold(roster.m_Bullets);
+        ulong frame = Sum(roster.m_PlayerPeoples) + Sum(roster.m_EnemyPeoples) + Sum(roster.m_Bullets);
+        Value = Fold(Fold(Value, (uint)frame), (uint)(frame >> 32));
     }
 
-    void Fold(List<SceneObject> pool)
+    // The objects' own hashes added up: the same whatever order the pool lists them in.
+    static ulong Sum(List<SceneObject> pool)
     {
+        ulong sum = 0;
         for (int i = 0; i < pool.Count; i++)
         {
             var obj = pool[i];
             if (!obj.ActiveSelf) continue;
             var p = obj.Position;
-            Fold(p.X);
-            Fold(p.Y);
-            Fold(p.Z);
-            Fold(obj.Rotation.Y);
-            if (obj.GetComponent<ChessPiecesBaseControl>() is not { } unit) continue;
-            Fold(unit.m_Hp);
-            Fold((uint)unit.m_AniTriggerType);
+            ulong h = Fold(Fold(Fold(Fold(Start, p.X), p.Y), p.Z), obj.Rotation.Y);
+            if (obj.GetComponent<ChessPiecesBaseControl>() is { } unit) h = Fold(Fold(h, unit.m_Hp), (uint)unit.m_AniTriggerType);
+            sum += h;
         }
+        return sum;
     }
 
-    void Fold(float value) => Fold(BitConverter.SingleToUInt32Bits(value));
-    void Fold(uint bits) => Value = (Value ^ bits) * 1099511628211;
+    const ulong Start = 14695981039346656037;
+    static ulong Fold(ulong hash, float value) => Fold(hash, BitConverter.SingleToUInt32Bits(value));
+    static ulong Fold(ulong hash, uint bits) => (hash ^ bits) * 1099511628211;
 }

@@ -36,8 +36,12 @@ public sealed class HeadlessBench : IBattleFrameWatch
         ticks = new FrameSamples(battles * 60 * 120);
     }
 
-    /// <summary>Battles that warm the code up (the runtime compiles its hot paths again, optimised, after their first calls) before those that count.</summary>
-    public const int WarmUps = 3;
+    /// <summary>
+    /// Battles that warm the code up before those that count: the runtime compiles the hot paths
+    /// three times (quick, then with counters for a profile, then optimised by it), and the busy
+    /// battle reaches its full speed after some 30 battles.
+    /// </summary>
+    public const int WarmUps = 40;
 
     /// <summary>Fights the battles that warm the code up, then the battles that count, timing the first of them alone too.</summary>
     public void Run(DataManager data)

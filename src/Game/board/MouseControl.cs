@@ -49,7 +49,10 @@ public sealed class MouseControl : Component
         m_FightGrid.SetActive((bool)payload[0]);
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => PlaceUnits();
+
+    /// <summary>The record's units on their cells and the level's enemies on theirs: the board as the game comes up.</summary>
+    public static void PlaceUnits()
     {
         var record = DataManager.Instance.userData.MyPlayerData;
         RestoreUnits(record.playerPosItems.ToArray());
@@ -59,7 +62,7 @@ public sealed class MouseControl : Component
         EnemyGridControl.GetInstance.CreateEnemy(record.level);
     }
 
-    void RestoreUnits(UserData.PlayerPosItem[] saved)
+    static void RestoreUnits(UserData.PlayerPosItem[] saved)
     {
         var data = DataManager.Instance;
         var roster = PeopleCollection.GetInstance;

@@ -35,10 +35,11 @@ public interface IBattleFrameWatch
 
 /// <summary>
 /// Fights one level against a board on a world of its own, headless and as fast as the machine
-/// allows, without touching the player's stored record: the board is a copy, kept in a store that
-/// lives as long as the run. The world has a session of its own, so the run shares nothing with the
-/// caller's game but the tables, which it only reads: it runs on the caller's thread, inside a frame
-/// of the caller's world too, and runs on several threads at once give what one after the other do.
+/// allows, without touching the player's stored record: the board is a copy, kept in the world's
+/// own store. The world has a session of its own, so the run shares nothing with the caller's game
+/// but the tables, which it only reads: it runs on the caller's thread, inside a frame of the
+/// caller's world too, and runs on several threads at once give what one after the other do. Each
+/// thread keeps its world for its next simulation with the same tables.
 /// </summary>
 public static class BattleSimulator
 {
@@ -68,48 +69,113 @@ public static class BattleSimulator
         using var back = World.KeepCurrent();
         // The battle's lines are the run's own: its problems are kept, and nothing reaches the caller's log.
         using var lines = Log.Only(new ProblemSink(result.Problems));
-        // Nobody sees it: it leaves out what only shows.
-        var world = new World { Store = new MemoryStore(), Watched = false };
-        world.Resources.InitLoader();
-        var session = GameSession.Of(world);
-        var data = DataManager.WithTables(session, tables.role_Config, tables.level_Config);
-        world.Store.Set(UserData.StoreKey, JsonRecords.ToJson(board));
-        data.InitUserData();
-        var record = data.userData.MyPlayerData;
-        record.level = level;
-        record.isSound = false;
-        record.isShake = false;
-
-        // As start-up leaves the game: the offset set, at home.
-        session.UnitOffset = GameSession.UnitOnCell;
-        session.Phases.Go(GamePhase.Home);
-        GameSceneContent.Register(world);
-        world.LoadScene(GameSceneContent.Name);
-        // The scene comes up, restores the board and places the enemies; the units find their cells.
-        world.Tick(FrameSeconds);
-        world.Tick(FrameSeconds);
-
-        var roster = session.roster;
-        roster.BeginBattle();
-        while (session.Phases.Phase == GamePhase.Battle && result.Frames < frameLimit)
+        var kept = KeptWorld.For(tables);
+        try
         {
-            watch?.BeforeFrame();
-            world.Tick(FrameSeconds);
-            watch?.AfterFrame(world);
-            result.Frames++;
-            if (giveUpBelow > 0f && result.Frames % GiveUpCheckFrames == 0 && HpLeft(roster.m_PlayerPeoples) < giveUpBelow)
-            {
-                result.GaveUp = true;
-                break;
-            }
+            kept.Fight(level, board, result, frameLimit, watch, giveUpBelow);
         }
-        result.Decided = !result.GaveUp && session.Phases.Phase != GamePhase.Battle;
-        result.Victory = result.Decided && roster.m_ShowEnemys.Count == 0;
-        result.Reward = data.m_EnemyHurtFoldReward;
-        result.PlayerHpLeft = HpLeft(roster.m_PlayerPeoples);
-        result.EnemyHpLeft = HpLeft(roster.m_EnemyPeoples);
-        result.Summary = roster.Tally.Lines;
+        catch
+        {
+            // Whatever state the failure left the world in is not the next battle's.
+            KeptWorld.Drop();
+            throw;
+        }
         return result;
+    }
+
+    /// <summary>
+    /// A world kept for one thread's simulations. Its game scene is built once; each battle is set
+    /// up on it as the game sets up its next one, with the units taken from the pools it parked
+    /// them in. Building a scene (30 units of about 40 objects) was most of what a battle
+    /// allocated, and with a thread a core doing it the collector stopped them all.
+    /// </summary>
+    sealed class KeptWorld
+    {
+        [ThreadStatic] static KeptWorld current;
+        // Every pooled unit stays in its pool: boards of ever new roles would grow it without end,
+        // so past this many units the next battle gets a new world.
+        const int MostPooledUnits = 4 * BusyBattle.UnitsPerSide;
+
+        readonly DataManager tables;
+        readonly World world;
+        readonly GameSession session;
+        readonly DataManager data;
+
+        KeptWorld(DataManager tables)
+        {
+            this.tables = tables;
+            // Nobody sees it: it leaves out what only shows.
+            world = new World { Store = new MemoryStore(), Watched = false };
+            world.Resources.InitLoader();
+            session = GameSession.Of(world);
+            data = DataManager.WithTables(session, tables.role_Config, tables.level_Config);
+        }
+
+        public static KeptWorld For(DataManager tables)
+        {
+            var kept = current;
+            if (kept != null && kept.tables == tables && kept.PooledUnits <= MostPooledUnits) return kept;
+            return current = new KeptWorld(tables);
+        }
+
+        public static void Drop() => current = null;
+
+        int PooledUnits => session.roster is { } roster ? roster.m_PlayerPeoples.Count + roster.m_EnemyPeoples.Count : 0;
+
+        public void Fight(int level, UserData.PlayerData board, SimulationResult result, long frameLimit, IBattleFrameWatch watch, float giveUpBelow)
+        {
+            using var inside = world.Enter();
+            bool sceneUp = session.roster != null;
+            if (sceneUp)
+            {
+                session.roster.ClearBoard();
+                session.Phases.Restart();
+            }
+            world.Store.Set(UserData.StoreKey, JsonRecords.ToJson(board));
+            data.InitUserData();
+            var record = data.userData.MyPlayerData;
+            record.level = level;
+            record.isSound = false;
+            record.isShake = false;
+
+            if (sceneUp)
+            {
+                MouseControl.PlaceUnits();
+            }
+            else
+            {
+                // As start-up leaves the game: the offset set, at home.
+                session.UnitOffset = GameSession.UnitOnCell;
+                session.Phases.Go(GamePhase.Home);
+                GameSceneContent.Register(world);
+                world.LoadScene(GameSceneContent.Name);
+            }
+            // The scene comes up, restores the board and places the enemies; the units find their cells.
+            world.Tick(FrameSeconds);
+            world.Tick(FrameSeconds);
+
+            var roster = session.roster;
+            roster.BeginBattle();
+            while (session.Phases.Phase == GamePhase.Battle && result.Frames < frameLimit)
+            {
+                watch?.BeforeFrame();
+                world.Tick(FrameSeconds);
+                watch?.AfterFrame(world);
+                result.Frames++;
+                if (giveUpBelow > 0f && result.Frames % GiveUpCheckFrames == 0 && HpLeft(roster.m_PlayerPeoples) < giveUpBelow)
+                {
+                    result.GaveUp = true;
+                    break;
+                }
+            }
+            result.Decided = !result.GaveUp && session.Phases.Phase != GamePhase.Battle;
+            result.Victory = result.Decided && roster.m_ShowEnemys.Count == 0;
+            result.Reward = data.m_EnemyHurtFoldReward;
+            result.PlayerHpLeft = HpLeft(roster.m_PlayerPeoples);
+            result.EnemyHpLeft = HpLeft(roster.m_EnemyPeoples);
+            // The tally's lines are the next battle's once it begins.
+            result.Summary = roster.Tally.Lines.ToArray();
+        }
     }
 
     // Over the side's units that fought (the parked ones took no part).
