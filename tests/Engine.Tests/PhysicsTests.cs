@@ -145,6 +145,25 @@ public class PhysicsTests
         Assert.Equal(new[] { "t1<s1", "t2<s1", "t1<s2", "t1<t2", "t2<t1", "t2<s2" }, order);
     }
 
+    // Layers 0 to 2; t0 hears layer 1 alone, t1 every layer, t2 layers 0 and 1; all of them overlap.
+    [Fact]
+    public void A_trigger_hears_only_the_layers_it_listens_to_and_contacts_keep_the_order_of_the_colliders()
+    {
+        var world = new World();
+        var order = new List<string>();
+        foreach (var (name, layer, listens) in new[] { ("s0", 0, -2), ("t0", 0, 1 << 1), ("s1", 1, -2), ("t1", 1, PhysicsWorld.AllLayers), ("s2", 2, -2), ("t2", 2, 1 << 0 | 1 << 1) })
+        {
+            var c = Place<SphereCollider>(world, name, Vector3.Zero);
+            c.Owner.Layer = layer;
+            if (listens == -2) continue;
+            c.IsTrigger = true;
+            c.ContactLayers = listens;
+            c.Owner.AddComponent<OrderLog>().Into = order;
+        }
+        world.Tick(Dt);
+        Assert.Equal(new[] { "t1<s0", "t2<s0", "t0<s1", "t0<t1", "t1<t0", "t2<t0", "t1<s1", "t2<s1", "t1<s2", "t1<t2", "t2<t1" }, order);
+    }
+
     sealed class OrderLog : Component
     {
         public List<string> Into;

@@ -19,6 +19,12 @@ public abstract class Collider : Component
     /// <summary>A trigger reports contacts (see <see cref="PhysicsWorld"/>).</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// For a trigger: the layers (a bit each) of the colliders whose contacts it hears; all of them
+    /// unless set. A shot that can hit only units need not be tested against the board under it.
+    /// </summary>
+    public int ContactLayers { get; set; } = PhysicsWorld.AllLayers;
+
     public int Layer => Owner.Layer;
 
     /// <summary>Stable number for pair bookkeeping, given when the collider first joins a world.</summary>

@@ -6,11 +6,13 @@ namespace Engine;
 /// <summary>
 /// The colliders of a world: ray casts on demand, and trigger contacts once per frame.
 ///
-/// Contacts: each <see cref="Step"/> finds the overlapping pairs in which at least one collider is
-/// a trigger. A pair that did not overlap in the previous step is new: every active component on
-/// the object of each trigger in it hears <see cref="Component.OnContact"/> with the other collider
-/// (both sides when both are triggers). A pair is reported again only after it has parted; a pair
-/// that vanished because one side was switched off, deactivated or destroyed counts as parted.
+/// Contacts: each <see cref="Step"/> finds the overlapping pairs in which a trigger meets a
+/// collider of a layer it listens to (<see cref="Collider.ContactLayers"/>). A pair that did not
+/// overlap in the previous step is new: every active component on the object of each trigger that
+/// listens to the other hears <see cref="Component.OnContact"/> with it (both sides when both do),
+/// in the order in which the colliders were switched on, pair by pair. A pair is reported again
+/// only after it has parted; a pair that vanished because one side was switched off, deactivated
+/// or destroyed counts as parted.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -24,9 +26,11 @@ public sealed class PhysicsWorld
     readonly List<Live> live = new(Room);
     readonly List<Shape> shapes = new(Room);
     readonly List<int> triggers = new(Room);
+    // The live colliders of each layer, by their place in the live list.
+    readonly List<int>[] byLayer = new List<int>[32];
     HashSet<long> touching = new(Room);
     HashSet<long> touchingBefore = new(Room);
-    readonly List<(Collider Trigger, Collider Other)> newContacts = new(Room);
+    readonly List<Contact> newContacts = new(Room);
     int nextId = 1;
 
     /// <summary>Made by its world; colliders reach it through their object's world.</summary>
@@ -91,47 +95,48 @@ public sealed class PhysicsWorld
         live.Clear();
         shapes.Clear();
         triggers.Clear();
+        foreach (var list in byLayer) list?.Clear();
+        int layersLive = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
             var shape = c.CurrentShape(out var ball);
+            int layer = c.Layer & 31;
             if (c.IsTrigger) triggers.Add(live.Count);
+            (byLayer[layer] ??= new List<int>(Room)).Add(live.Count);
+            layersLive |= 1 << layer;
             live.Add(new Live(c, ball));
             shapes.Add(shape);
         }
 
-        // A few dozen colliders: every pair with a trigger in it, in the order of the list, with
-        // bounding balls to spare the exact test for most. A solid collider meets only the
-        // triggers after it; a trigger meets everything after it.
+        // A few dozen colliders: each trigger against the colliders of the layers it listens to, with
+        // bounding balls to spare the exact test for most. Two triggers that listen to each other
+        // meet once, from the first of them.
         var all = CollectionsMarshal.AsSpan(live);
         var shapeSpan = CollectionsMarshal.AsSpan(shapes);
-        var triggerSpan = CollectionsMarshal.AsSpan(triggers);
-        int nextTrigger = 0;
-        for (int i = 0; i < all.Length; i++)
+        foreach (int t in triggers)
         {
-            ref readonly var a = ref all[i];
-            while (nextTrigger < triggerSpan.Length && triggerSpan[nextTrigger] <= i) nextTrigger++;
-            if (a.Trigger)
+            ref readonly var trigger = ref all[t];
+            for (int layers = trigger.Listens & layersLive; layers != 0; layers &= layers - 1)
             {
-                for (int j = i + 1; j < all.Length; j++)
-                    if (!ApartAlongX(a.Bounds, all[j].Bounds)) TestPair(all, shapeSpan, i, j);
-            }
-            else
-            {
-                for (int k = nextTrigger; k < triggerSpan.Length; k++)
+                var others = CollectionsMarshal.AsSpan(byLayer[BitOperations.TrailingZeroCount(layers)]);
+                foreach (int j in others)
                 {
-                    int j = triggerSpan[k];
-                    if (!ApartAlongX(a.Bounds, all[j].Bounds)) TestPair(all, shapeSpan, i, j);
+                    ref readonly var other = ref all[j];
+                    if (j == t || (j < t && other.Hears(trigger)) || ApartAlongX(trigger.Bounds, other.Bounds)) continue;
+                    TestPair(all, shapeSpan, Math.Min(t, j), Math.Max(t, j));
                 }
             }
         }
 
-        // Reported after the search: a contact hook may switch colliders off, which edits the list.
+        // Reported after the search, in the order of the pairs: a contact hook may switch colliders
+        // off, which edits the list.
+        SortByPair(newContacts);
         for (int i = 0; i < newContacts.Count; i++)
         {
-            var (trigger, other) = newContacts[i];
-            if (trigger.IsActiveAndEnabled && other.IsActiveAndEnabled) Report(trigger, other);
+            var (hearer, other) = (newContacts[i].Hearer, newContacts[i].Other);
+            if (hearer.IsActiveAndEnabled && other.IsActiveAndEnabled) Report(hearer, other);
         }
     }
 
@@ -146,6 +151,7 @@ public sealed class PhysicsWorld
         return dx > limit || -dx > limit;
     }
 
+    // i comes before j in the live list.
     void TestPair(ReadOnlySpan<Live> all, ReadOnlySpan<Shape> shapeSpan, int i, int j)
     {
         ref readonly var a = ref all[i];
@@ -155,9 +161,25 @@ public sealed class PhysicsWorld
         long key = PairKey(a.Collider, b.Collider);
         touching.Add(key);
         if (touchingBefore.Contains(key)) return;
-        if (a.Trigger) newContacts.Add((a.Collider, b.Collider));
-        if (b.Trigger) newContacts.Add((b.Collider, a.Collider));
+        long order = ((long)i << 32 | (uint)j) << 1;
+        if (a.Hears(b)) newContacts.Add(new Contact(a.Collider, b.Collider, order));
+        if (b.Hears(a)) newContacts.Add(new Contact(b.Collider, a.Collider, order | 1));
     }
+
+    // A handful a step, found nearly in order: an insertion sort, which allocates nothing.
+    static void SortByPair(List<Contact> contacts)
+    {
+        var span = CollectionsMarshal.AsSpan(contacts);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var c = span[i];
+            int k = i - 1;
+            for (; k >= 0 && span[k].Order > c.Order; k--) span[k + 1] = span[k];
+            span[k + 1] = c;
+        }
+    }
+
+    readonly record struct Contact(Collider Hearer, Collider Other, long Order);
 
     readonly struct Live
     {
@@ -165,14 +187,19 @@ public sealed class PhysicsWorld
         {
             Collider = collider;
             Owner = collider.Owner;
-            Trigger = collider.IsTrigger;
+            Listens = collider.IsTrigger ? collider.ContactLayers : 0;
+            LayerBit = 1 << (collider.Layer & 31);
             Bounds = bounds;
         }
 
         public readonly Collider Collider;
         public readonly SceneObject Owner;
-        public readonly bool Trigger;
+        /// <summary>The layers whose contacts it hears: none for a solid collider.</summary>
+        public readonly int Listens;
+        public readonly int LayerBit;
         public readonly Vector4 Bounds;
+
+        public bool Hears(in Live other) => (Listens & other.LayerBit) != 0;
     }
 
     static long PairKey(Collider a, Collider b)

@@ -15,6 +15,8 @@ public static class BattleTemplates
     public const float ShooterWalkSpeed = 1.2f;
     /// <summary>Ground room a unit takes; small, since warriors strike from half a unit away.</summary>
     public const float UnitRadius = 0.2f;
+    /// <summary>The layer of the units' objects: the only colliders a shot can hit.</summary>
+    public const int UnitLayer = 1;
 
     /// <summary>Where the looks of the enemies' units stand, beside the players' under the same model names.</summary>
     public const string EnemyFolder = PeopleCollection.EnemyFolder;
@@ -101,7 +103,7 @@ public static class BattleTemplates
 
     static SceneObject Unit(string model, bool shooter, int grade, int star, bool enemy)
     {
-        var root = new SceneObject(model) { LocalScale = new Vector3(FigureScale) };
+        var root = new SceneObject(model) { LocalScale = new Vector3(FigureScale), Layer = UnitLayer };
         var controller = UnitLook.Build(root, shooter, grade, enemy);
         root.AddComponent<AnimationMachine>().Controller = controller;
         root.AddComponent<AnimatorControl>();
@@ -134,7 +136,7 @@ public static class BattleTemplates
     static SceneObject Shot(int grade)
     {
         var root = new SceneObject("Fireball" + grade);
-        root.AddComponent(new SphereCollider { Radius = 0.08f, IsTrigger = true });
+        root.AddComponent(new SphereCollider { Radius = 0.08f, IsTrigger = true, ContactLayers = 1 << UnitLayer });
         root.AddComponent<FireballControl>();
         ShotLook.BuildShot(root, grade);
         return root;
