@@ -71,7 +71,11 @@ public sealed class AnimationMachine : Component
         }
     }
 
-    public void SetTrigger(string name) => Slot(name, ParameterKind.Trigger).Bool = true;
+    public void SetTrigger(string name)
+    {
+        Slot(name, ParameterKind.Trigger).Bool = true;
+        triggerSet = true;
+    }
     public void ResetTrigger(string name) => Slot(name, ParameterKind.Trigger).Bool = false;
     public void SetInt(string name, int value) => Slot(name, ParameterKind.Int).Int = value;
     public void SetFloat(string name, float value) => Slot(name, ParameterKind.Float).Float = value;
@@ -192,20 +196,33 @@ public sealed class AnimationMachine : Component
         }
     }
 
+    // Most frames no trigger is set, and no transition that waits for one can be taken: those are
+    // not looked at. Set by SetTrigger; cleared once a look at the parameters finds none set.
+    bool triggerSet;
+
     void TakeTransition(int li)
     {
+        if (triggerSet) triggerSet = AnyTriggerSet();
         var layer = controller.Layers[li];
         var current = layers[li].State;
         var any = layer.FromAnyState;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if (t.To == current && !t.HasTrigger) continue;
+            if (t.HasTrigger ? !triggerSet : t.To == current) continue;
             if (Holds(t, li)) { Enter(li, t); return; }
         }
         var own = current.Transitions;
         for (int i = 0; i < own.Count; i++)
-            if (Holds(own[i], li)) { Enter(li, own[i]); return; }
+            if ((triggerSet || !own[i].HasTrigger) && Holds(own[i], li)) { Enter(li, own[i]); return; }
+    }
+
+    bool AnyTriggerSet()
+    {
+        var parameters = controller.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
+            if (parameters[i].Kind == ParameterKind.Trigger && values[parameters[i].Index].Bool) return true;
+        return false;
     }
 
     bool Holds(StateTransition t, int li)

@@ -34,7 +34,18 @@ public abstract class BulletControl : Component
         (look ??= GetComponent<SideLook>())?.Show(side);
     }
 
-    ChessPiecesBaseControl TargetUnit => m_Target?.Parent?.GetComponent<ChessPiecesBaseControl>();
+    // Looked at every frame of the flight: the unit is found again only when the target point changes.
+    SceneObject targetSeen;
+    ChessPiecesBaseControl targetUnit;
+
+    ChessPiecesBaseControl TargetUnit
+    {
+        get
+        {
+            if (m_Target != targetSeen) (targetSeen, targetUnit) = (m_Target, m_Target?.Parent?.GetComponent<ChessPiecesBaseControl>());
+            return targetUnit;
+        }
+    }
 
     protected override void OnFrame()
     {

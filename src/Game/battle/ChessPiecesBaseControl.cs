@@ -310,7 +310,7 @@ public abstract class ChessPiecesBaseControl : Component
             {
                 m_IsAttack = true;
                 m_Agent.IsOn = false;
-                Owner.LookAt(new Vector3(target.X, Owner.Position.Y, target.Z));
+                Face(new Vector3(target.X, Owner.Position.Y, target.Z));
             }
             if (m_AttackTarget.m_IsDie)
             {
@@ -333,6 +333,24 @@ public abstract class ChessPiecesBaseControl : Component
             AttackFunction();
         }
     }
+
+    // A unit strikes from where it stands, most frames at a target standing still: the turn toward
+    // it is worked out again only when either has moved, or something else has turned the unit.
+    Vector3 facedFrom, facedTo;
+    Quaternion facedWith;
+    bool faced;
+
+    void Face(Vector3 target)
+    {
+        var here = Owner.Position;
+        if (faced && Same(here, facedFrom) && Same(target, facedTo) && Same(Owner.LocalRotation, facedWith)) return;
+        Owner.LookAt(target);
+        (facedFrom, facedTo, facedWith, faced) = (here, target, Owner.LocalRotation, true);
+    }
+
+    static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+    static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 
     // The bar faces the camera with its canvas, which it lies flat on: the window draws a world
     // canvas facing the camera and keeps the turns of the widgets on it, so a bar turned on its own
