@@ -25,6 +25,8 @@ internal sealed class GameHost
     QuitSignals signals;
     readonly FrameSteps clock = new();
     readonly List<ILogSink> logSinks = new();
+    // Read while the store opens: the first use of the JSON reader takes tens of milliseconds.
+    Task<WindowSize> windowSize;
 
     public GameHost(HostOptions options) { this.options = options; }
 
@@ -56,6 +58,7 @@ internal sealed class GameHost
             {
                 // From here a SIGTERM or SIGHUP quits as the window's close does.
                 signals = QuitSignals.Install();
+                if (!options.Headless) windowSize = OnTheSide(() => WindowSize.Load(dataDir));
                 store = StoreRecovery.Open(storePath, DateTime.Now, out var notice);
                 // The console sink shows it on the terminal too.
                 if (notice != null) Log.Warning(notice);
@@ -116,6 +119,17 @@ internal sealed class GameHost
         logSinks.Add(sink);
     }
 
+    // Work on another thread that logs where the game does: the log's sinks are each thread's own.
+    Task<T> OnTheSide<T>(Func<T> work)
+    {
+        var sinks = new Fanout(logSinks.ToArray());
+        return Task.Run(() =>
+        {
+            using var lines = Log.Only(sinks);
+            return work();
+        });
+    }
+
     sealed class Fanout : ILogSink
     {
         readonly ILogSink[] sinks;
@@ -152,15 +166,12 @@ internal sealed class GameHost
             // The window opens (raylib, the GL driver, the fonts) while the game's content is
             // built on another thread: neither needs the other until the first frame.
             DataManager.WarmUpReader();
-            var sinks = new Fanout(logSinks.ToArray());
-            var booting = Task.Run(() =>
+            var booting = OnTheSide(() =>
             {
-                // The log's sinks are each thread's own: this one writes where the game's does.
-                using var lines = Log.Only(sinks);
                 var built = new World { Store = store };
                 return (built, Boot(built));
             });
-            var size = WindowSize.Load(AppFolders.Data);
+            var size = windowSize.GetAwaiter().GetResult();
             var icon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize));
             window = DesktopWindow.Open("Tarnwick", size.width, size.height);
             window.SetIcon(icon.Result);
