@@ -47,7 +47,8 @@ public static class BattleTemplates
         return new Vector2((texel + 0.5f) / CellTones.Length, 0.5f);
     }
 
-    public static void Register(ResourceLibrary resources, Role_Config roles)
+    /// <param name="dressed">The units' full looks; a world that nobody watches builds only what a battle reads (see <see cref="UnitLook.Build"/>).</param>
+    public static void Register(ResourceLibrary resources, Role_Config roles, bool dressed = true)
     {
         var tones = new Texture(CellTones.Length, 1, Pixels(CellTones), "CellTones");
         resources.RegisterMaterial(ChessGridControl.OriginalMaterialPath, new Material("Cyan", Color.White) { MainTex = tones });
@@ -61,8 +62,8 @@ public static class BattleTemplates
             bool shooter = role.type == (int)PeopleType.Shooter;
             int grade = Grade(roles, role);
             int star = role.star;
-            resources.RegisterTemplate(new ObjectTemplate(path, () => Unit(role.model, shooter, grade, star, enemy: false)));
-            resources.RegisterTemplate(new ObjectTemplate(EnemyFolder + role.model, () => Unit(role.model, shooter, grade, star, enemy: true)));
+            resources.RegisterTemplate(new ObjectTemplate(path, () => Unit(role.model, shooter, grade, star, enemy: false, dressed)));
+            resources.RegisterTemplate(new ObjectTemplate(EnemyFolder + role.model, () => Unit(role.model, shooter, grade, star, enemy: true, dressed)));
         }
         for (int n = 1; n <= PeopleCollection.ShotTemplates; n++)
         {
@@ -101,10 +102,10 @@ public static class BattleTemplates
         return pixels;
     }
 
-    static SceneObject Unit(string model, bool shooter, int grade, int star, bool enemy)
+    static SceneObject Unit(string model, bool shooter, int grade, int star, bool enemy, bool dressed)
     {
         var root = new SceneObject(model) { LocalScale = new Vector3(FigureScale), Layer = UnitLayer };
-        var controller = UnitLook.Build(root, shooter, grade, enemy);
+        var controller = UnitLook.Build(root, shooter, grade, enemy, dressed);
         root.AddComponent<AnimationMachine>().Controller = controller;
         root.AddComponent<AnimatorControl>();
         var agent = root.AddComponent<WalkAgent>();
@@ -115,14 +116,17 @@ public static class BattleTemplates
         root.AddComponent(new CapsuleCollider { Radius = FigureRadius, Height = FigureHeight + 0.1f, Center = new Vector3(0, FigureHeight / 2 - 0.05f, 0) });
         root.AddComponent<HighlightFlash>();
         // Before the unit's control, whose creation may ready the marks already.
-        MarkLook.Build(root, shooter, star, enemy, BarHeight);
+        MarkLook.Build(root, shooter, star, enemy, BarHeight, dressed);
         if (shooter) root.AddComponent<ShooterControl>();
         else root.AddComponent<WarriorControl>();
 
-        // A soft dark disc at the feet sets the unit on its cell.
-        var shadow = new SceneObject("Shadow") { LocalPosition = new Vector3(0, 0.005f, 0), LocalScale = new Vector3(ShadowSize, 0.005f, ShadowSize) };
-        shadow.SetParent(root, keepWorldPose: false);
-        shadow.AddComponent(new MeshView { Shape = MeshShape.Cylinder, Material = Shadow });
+        if (dressed)
+        {
+            // A soft dark disc at the feet sets the unit on its cell.
+            var shadow = new SceneObject("Shadow") { LocalPosition = new Vector3(0, 0.005f, 0), LocalScale = new Vector3(ShadowSize, 0.005f, ShadowSize) };
+            shadow.SetParent(root, keepWorldPose: false);
+            shadow.AddComponent(new MeshView { Shape = MeshShape.Cylinder, Material = Shadow });
+        }
 
         Point(root, "FirePoint", UnitLook.FirePoint(shooter, grade));
         Point(root, "HitPoint", UnitLook.HitPoint);

@@ -44,7 +44,7 @@ public static class GameSceneContent
     /// <summary>Builds the scene; the tables must be loaded, since every role's template is made from them.</summary>
     public static void Build(World world)
     {
-        BattleTemplates.Register(world.Resources, DataManager.Instance.role_Config);
+        BattleTemplates.Register(world.Resources, DataManager.Instance.role_Config, dressed: world.Watched);
         // Both halves and the gap between them, with half a cell to spare all round.
         world.Navigation.SetWalkableArea(new Vector2(-Columns * CellSpacing / 2, -(Rows + 1.5f) * CellSpacing),
             new Vector2(Columns * CellSpacing / 2, (Rows + 1.5f) * CellSpacing));

@@ -41,9 +41,10 @@ public static class MarkLook
     /// (figure units), holding the bar "HpMax" with its fill "Hp" and its badge "Grade", and the
     /// numbers "Damage1" to "Damage3"; the crown "Crown" on the "Head" joint and the "Aura" at the
     /// feet; and the <see cref="UnitMarks"/> that drives them. The badge shows the role's star,
-    /// its grade in the table.
+    /// its grade in the table. Undressed (for a world nobody watches) only the bar is made: its
+    /// fill is what counts a unit's hit points down.
     /// </summary>
-    public static UnitMarks Build(SceneObject root, bool shooter, int star, bool enemy, float height)
+    public static UnitMarks Build(SceneObject root, bool shooter, int star, bool enemy, float height, bool dressed = true)
     {
         ArgumentNullException.ThrowIfNull(root);
         var canvasObj = new SceneObject("Canvas") { LocalPosition = new Vector3(0, height, 0), LocalScale = new Vector3(CanvasWorldScale / root.LocalScale.X) };
@@ -62,7 +63,27 @@ public static class MarkLook
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.CornerRadius = enemy ? 0 : FrameHeight / 2 - FillInset;
 
-        // Round on the player's side, square on the enemy's; the numeral on a dark face.
+        if (dressed) Badge(frame, star, enemy, rim);
+
+        var marks = root.AddComponent<UnitMarks>();
+        marks.Canvas = canvasObj;
+        marks.CanvasWorldScale = CanvasWorldScale;
+        marks.CanvasHeight = height;
+        marks.Frame = frame.GetComponent<UiRect>();
+        marks.FrameWidth = FrameWidth;
+        marks.BossFrameWidth = BossFrameWidth;
+        if (dressed) AddNumbers(canvasObj, marks, enemy ? EnemyNumber : PlayerNumber);
+        marks.Joints = JointsOf(root);
+        marks.Controller = shooter ? UnitClips.Shooter : UnitClips.Warrior;
+        marks.BossController = shooter ? UnitClips.ShooterBoss : UnitClips.WarriorBoss;
+        marks.BossScale = UnitLook.BossScale;
+        if (enemy && dressed) marks.BossParts = new[] { Crown(root.Find("Head")), Aura(root) };
+        return marks;
+    }
+
+    // Round on the player's side, square on the enemy's; the numeral on a dark face.
+    static void Badge(SceneObject frame, int star, bool enemy, Color rim)
+    {
         var badge = Widget(frame, "Grade", new Vector2(0, 0.5f), new Vector2(BadgeSize), new Vector2(-BadgeGap - BadgeSize / 2, 0));
         var ring = badge.AddComponent<UiImage>();
         ring.Color = rim;
@@ -75,21 +96,6 @@ public static class MarkLook
         numeral.Text = star.ToString(System.Globalization.CultureInfo.InvariantCulture);
         numeral.FontSize = NumeralSize;
         numeral.Bold = true;
-
-        var marks = root.AddComponent<UnitMarks>();
-        marks.Canvas = canvasObj;
-        marks.CanvasWorldScale = CanvasWorldScale;
-        marks.CanvasHeight = height;
-        marks.Frame = frame.GetComponent<UiRect>();
-        marks.FrameWidth = FrameWidth;
-        marks.BossFrameWidth = BossFrameWidth;
-        AddNumbers(canvasObj, marks, enemy ? EnemyNumber : PlayerNumber);
-        marks.Joints = JointsOf(root);
-        marks.Controller = shooter ? UnitClips.Shooter : UnitClips.Warrior;
-        marks.BossController = shooter ? UnitClips.ShooterBoss : UnitClips.WarriorBoss;
-        marks.BossScale = UnitLook.BossScale;
-        if (enemy) marks.BossParts = new[] { Crown(root.Find("Head")), Aura(root) };
-        return marks;
     }
 
     // Each number a holder that rises, its shadow first so that the figures are drawn over it.

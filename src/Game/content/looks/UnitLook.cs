@@ -34,12 +34,14 @@ public static class UnitLook
     /// with the joints "Body", "Head", "ArmL", "ArmR", "LegL", "LegR" and "Weapon" as children of
     /// the root; returns the shared controller that animates them, with the triggers and states
     /// "Idle" (entry), "Walk", "Fire" (calling "OnAniAttack" once a cycle), "Die" and "Victory".
+    /// Undressed, the joints are all there is: a world that nobody watches needs no more.
     /// </summary>
-    public static AnimationController Build(SceneObject root, bool shooter, int grade, bool enemy)
+    public static AnimationController Build(SceneObject root, bool shooter, int grade, bool enemy, bool dressed = true)
     {
         ArgumentNullException.ThrowIfNull(root);
         LookPalette.CheckGrade(grade, nameof(grade));
         var joints = AddJoints(root, UnitClips.Rest(shooter));
+        if (!dressed) return shooter ? UnitClips.Shooter : UnitClips.Warrior;
         AddLegs(joints, enemy);
         AddHead(joints[(int)Joint.Head], shooter, grade, enemy);
         if (shooter) DressShooter(joints, grade, enemy);
