@@ -26,6 +26,23 @@ public sealed class DataManager
         return session.data;
     }
 
+    /// <summary>
+    /// Reads the session's tables and texts now, on this thread, so that the first frame finds them
+    /// read. A table at fault leaves nothing behind: the first frame's own reading meets the fault
+    /// again and reports it.
+    /// </summary>
+    public static void ReadAhead(GameSession session)
+    {
+        try
+        {
+            Of(session);
+        }
+        catch (ConfigTableException)
+        {
+            session.data = null;
+        }
+    }
+
     /// <summary>A holder for the session that plays on tables already read, such as a simulation's: nothing is read again.</summary>
     public static DataManager WithTables(GameSession session, Role_Config roles, Level_Config levels)
     {

@@ -169,7 +169,9 @@ internal sealed class GameHost
             var booting = OnTheSide(() =>
             {
                 var built = new World { Store = store };
-                return (built, Boot(built));
+                var scene = Boot(built);
+                DataManager.ReadAhead(GameSession.Of(built));
+                return (built, scene);
             });
             var size = windowSize.GetAwaiter().GetResult();
             var icon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize));
