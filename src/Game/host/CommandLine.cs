@@ -1,12 +1,13 @@
-using System.CommandLine;
-using System.CommandLine.Help;
-using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
 
 namespace Game;
 
 /// <summary>
 /// The program's arguments. Every option lives here; a new mode of the program adds its option to
-/// <see cref="Build"/>, its field to <see cref="HostOptions"/>, and its branch to <see cref="GameHost.Run"/>.
+/// <see cref="All"/>, its field to <see cref="HostOptions"/>, and its branch to <see cref="GameHost.Run"/>.
+/// An option's value follows it (<c>--frames 60</c>) or its name and an equals sign (<c>--frames=60</c>).
 /// </summary>
 internal static class CommandLine
 {
@@ -17,72 +18,92 @@ internal static class CommandLine
     public const string Usage =
         "usage: play [--data-dir DIR] [--frames N] [--screenshot FILE] [--headless] [--script FILE] [--scene NAME] [--simulate LEVEL [--runs N] [--summary]] [--bench] [--verbose] [--version] [--help]";
 
-    sealed class Options
-    {
-        public readonly Option<string> DataDir = new("--data-dir") { Description = "Folder of the save and the logs (else TARNWICK_DATA_DIR, else the user's data folder)", HelpName = "DIR" };
-        public readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = PositiveFrames };
-        public readonly Option<string> Screenshot = new("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "FILE" };
-        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window: no drawing, no sound, 1/60 s a frame" };
-        public readonly Option<string> Script = new("--script") { Description = "Drive the pointer from a script, one action a line", HelpName = "FILE" };
-        public readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
-        public readonly Option<int?> Simulate = new("--simulate") { Description = "Fight this level headless against the stored board (or a new player's, on the common tables) and print the outcome; the store is not changed", HelpName = "LEVEL", CustomParser = r => Positive(r, "--simulate", "a level") };
-        public readonly Option<bool> Bench = new("--bench") { Description = "Measure the game's speed, allocations, start-up and memory against a bare raylib program, and print the figures" };
-        public readonly Option<int?> Runs = new("--runs") { Description = "With --simulate: how many battles to fight", HelpName = "N", CustomParser = r => Positive(r, "--runs", "a number of battles", MaxRuns) };
-        public readonly Option<bool> Summary = new("--summary") { Description = "With --simulate: also print what each unit of both sides did (damage dealt and taken, kills, when it fell)" };
-        public readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line in the terminal, not only warnings and errors (the log file in the data folder always has them all)" };
-    }
+    const string About = "Tarnwick: merge your units on the board, then send them into battle.";
+    static readonly string[] HelpNames = { "-?", "-h", "--help" };
+    const string VersionName = "--version";
 
-    static RootCommand Build(Options o)
-    {
-        var root = new RootCommand("Tarnwick: merge your units on the board, then send them into battle.");
-        root.Options.Add(o.DataDir);
-        root.Options.Add(o.Frames);
-        root.Options.Add(o.Screenshot);
-        root.Options.Add(o.Headless);
-        root.Options.Add(o.Script);
-        root.Options.Add(o.Scene);
-        root.Options.Add(o.Simulate);
-        root.Options.Add(o.Runs);
-        root.Options.Add(o.Summary);
-        root.Options.Add(o.Bench);
-        root.Options.Add(o.Verbose);
-        return root;
-    }
+    /// <param name="Value">What the option's value is called in the help; null for a switch, which takes none.</param>
+    sealed record Option(string Name, string Value, string Description);
+
+    static readonly Option DataDir = new("--data-dir", "DIR", "Folder of the save and the logs (else TARNWICK_DATA_DIR, else the user's data folder)");
+    static readonly Option Frames = new("--frames", "N", "Stop after N frames");
+    static readonly Option Screenshot = new("--screenshot", "FILE", "Write a PNG of the last frame");
+    static readonly Option Headless = new("--headless", null, "Run without a window: no drawing, no sound, 1/60 s a frame");
+    static readonly Option Script = new("--script", "FILE", "Drive the pointer from a script, one action a line");
+    static readonly Option Scene = new("--scene", "NAME", "Open this scene first");
+    static readonly Option Simulate = new("--simulate", "LEVEL", "Fight this level headless against the stored board (or a new player's, on the common tables) and print the outcome; the store is not changed");
+    static readonly Option Runs = new("--runs", "N", "With --simulate: how many battles to fight");
+    static readonly Option Summary = new("--summary", null, "With --simulate: also print what each unit of both sides did (damage dealt and taken, kills, when it fell)");
+    static readonly Option Bench = new("--bench", null, "Measure the game's speed, allocations, start-up and memory against a bare raylib program, and print the figures");
+    static readonly Option Verbose = new("--verbose", null, "Show every log line in the terminal, not only warnings and errors (the log file in the data folder always has them all)");
+    static readonly Option[] All = { DataDir, Frames, Screenshot, Headless, Script, Scene, Simulate, Runs, Summary, Bench, Verbose };
 
     /// <summary>
-    /// Parses the arguments. Null with an exit code when the run is over already: help was shown
-    /// (0), or an argument was wrong (2, after a one-line error naming it and the usage).
+    /// Parses the arguments. Null with an exit code when the run is over already: help or the
+    /// version was shown (0), or an argument was wrong (2, after a one-line error naming it and the usage).
     /// </summary>
     public static HostOptions Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         exitCode = 0;
-        var o = new Options();
-        var root = Build(o);
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0) return Fail(error, FirstError(result), out exitCode);
-        // Help and --version print and end the run.
-        if (result.Action is HelpAction || result.GetResult(root.Options.OfType<VersionOption>().Single()) != null)
+        var given = new Dictionary<Option, string>();
+        bool help = false, version = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            string arg = args[i];
+            int equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+            string name = equals < 0 ? arg : arg[..equals];
+            if (Array.IndexOf(HelpNames, arg) >= 0) { help = true; continue; }
+            if (arg == VersionName) { version = true; continue; }
+            var option = Array.Find(All, o => o.Name == name);
+            if (option == null) return Fail(error, $"Unrecognized command or argument '{arg}'.", out exitCode);
+            if (given.ContainsKey(option)) return Fail(error, $"{option.Name} is given more than once.", out exitCode);
+            string value;
+            if (option.Value == null)
+            {
+                if (equals >= 0) return Fail(error, $"{option.Name} takes no value, not '{arg[(equals + 1)..]}'.", out exitCode);
+                value = "";
+            }
+            else if (equals >= 0) value = arg[(equals + 1)..];
+            // The next word is the value, unless it is another option (a negative number is a value).
+            else if (i + 1 < args.Length && !IsOptionName(args[i + 1])) value = args[++i];
+            else return Fail(error, $"Required argument missing for option: '{option.Name}'.", out exitCode);
+            given[option] = value;
+        }
+
+        int? frames = null, simulate = null, runs = null;
+        if (given.TryGetValue(Frames, out var text) && (frames = Positive(text)) == null)
+            return Fail(error, $"--frames takes a whole number of frames above 0, not '{text}'", out exitCode);
+        if (given.TryGetValue(Simulate, out text) && (simulate = Positive(text)) == null)
+            return Fail(error, $"--simulate takes a level above 0, not '{text}'", out exitCode);
+        if (given.TryGetValue(Runs, out text) && (runs = Positive(text, MaxRuns)) == null)
+            return Fail(error, $"--runs takes a number of battles from 1 to {MaxRuns}, not '{text}'", out exitCode);
+        if (help)
+        {
+            output.Write(HelpText());
+            return null;
+        }
+        if (version)
+        {
+            output.WriteLine(Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0");
             return null;
         }
 
         var options = new HostOptions
         {
-            DataDir = result.GetValue(o.DataDir),
-            Frames = result.GetValue(o.Frames),
-            Screenshot = result.GetValue(o.Screenshot),
+            DataDir = given.GetValueOrDefault(DataDir),
+            Frames = frames,
+            Screenshot = given.GetValueOrDefault(Screenshot),
             // A simulation never opens a window.
-            Headless = result.GetValue(o.Headless) || result.GetValue(o.Simulate) != null,
-            ScriptPath = result.GetValue(o.Script),
-            Scene = result.GetValue(o.Scene),
-            SimulateLevel = result.GetValue(o.Simulate),
-            Runs = result.GetValue(o.Runs) ?? 1,
-            Summary = result.GetValue(o.Summary),
-            Bench = result.GetValue(o.Bench),
-            Verbose = result.GetValue(o.Verbose),
+            Headless = given.ContainsKey(Headless) || simulate != null,
+            ScriptPath = given.GetValueOrDefault(Script),
+            Scene = given.GetValueOrDefault(Scene),
+            SimulateLevel = simulate,
+            Runs = runs ?? 1,
+            Summary = given.ContainsKey(Summary),
+            Bench = given.ContainsKey(Bench),
+            Verbose = given.ContainsKey(Verbose),
         };
-        if (result.GetValue(o.Runs) != null && options.SimulateLevel == null)
+        if (runs != null && options.SimulateLevel == null)
             return Fail(error, "--runs counts the battles of --simulate; give --simulate LEVEL too", out exitCode);
         if (options.Summary && options.SimulateLevel == null)
             return Fail(error, "--summary tells of the battles of --simulate; give --simulate LEVEL too", out exitCode);
@@ -112,12 +133,26 @@ internal static class CommandLine
         return null;
     }
 
-    // An option's own complaint says more than the stray word it left behind.
-    static string FirstError(ParseResult result)
+    static bool IsOptionName(string word)
     {
-        foreach (var e in result.Errors)
-            if (e.SymbolResult is OptionResult or ArgumentResult) return e.Message;
-        return result.Errors[0].Message;
+        int equals = word.StartsWith("--", StringComparison.Ordinal) ? word.IndexOf('=') : -1;
+        string name = equals < 0 ? word : word[..equals];
+        return Array.Exists(All, o => o.Name == name) || Array.IndexOf(HelpNames, word) >= 0 || word == VersionName;
+    }
+
+    static int? Positive(string text, int max = int.MaxValue) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 && n <= max ? n : null;
+
+    static string HelpText()
+    {
+        var rows = All.Select(o => (Names: o.Value == null ? o.Name : $"{o.Name} <{o.Value}>", o.Description))
+            .Append((Names: string.Join(", ", HelpNames), Description: "Show help and usage information"))
+            .Append((Names: VersionName, Description: "Show version information")).ToList();
+        int width = rows.Max(r => r.Names.Length) + 2;
+        var text = new StringBuilder();
+        text.Append("Description:\n  ").Append(About).Append("\n\nUsage:\n  tarnwick [options]\n\nOptions:\n");
+        foreach (var (names, description) in rows) text.Append("  ").Append(names.PadRight(width)).Append(description).Append('\n');
+        return text.ToString();
     }
 
     // Found now, not after the whole run has played: a picture that can never be written.
@@ -141,15 +176,5 @@ internal static class CommandLine
         {
             return $"the folder of '{file}' cannot be written: {e.Message}";
         }
-    }
-
-    static int? PositiveFrames(ArgumentResult result) => Positive(result, "--frames", "a whole number of frames");
-
-    static int? Positive(ArgumentResult result, string option, string what, int max = int.MaxValue)
-    {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (int.TryParse(text, out int n) && n > 0 && n <= max) return n;
-        result.AddError(max == int.MaxValue ? $"{option} takes {what} above 0, not '{text}'" : $"{option} takes {what} from 1 to {max}, not '{text}'");
-        return null;
     }
 }
