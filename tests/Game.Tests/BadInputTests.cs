@@ -210,6 +210,10 @@ public sealed class BadInputTests
         { new[] { "--simulate", "1", "--runs", "2147483647" }, "--runs" },
         { new[] { "-x" }, "-x" },
         { new[] { "stray" }, "stray" },
+        { new[] { "--frames", "3", "--frames", "4" }, "--frames" },
+        { new[] { "--frames=" }, "--frames" },
+        { new[] { "--headless=yes" }, "--headless" },
+        { new[] { "--data-dir", "--headless" }, "--data-dir" },
     };
 
     [Fact]

@@ -99,6 +99,14 @@ public sealed class WindowHostTests
     }
 
     [Fact]
+    public void A_value_may_follow_its_option_after_an_equals_sign()
+    {
+        var options = CommandLine.Parse(new[] { "--frames=12", "--data-dir=/tmp/a=b", "--headless" }, TextWriter.Null, TextWriter.Null, out int exit);
+        Assert.Equal(0, exit);
+        Assert.Equal((12, "/tmp/a=b", true), (options.Frames, options.DataDir, options.Headless));
+    }
+
+    [Fact]
     public void Help_is_shown_and_the_run_ends_without_error()
     {
         var output = new StringWriter();
