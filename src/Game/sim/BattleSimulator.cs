@@ -96,25 +96,27 @@ public static class BattleSimulator
         // so past this many units the next battle gets a new world.
         const int MostPooledUnits = 4 * BusyBattle.UnitsPerSide;
 
-        readonly DataManager tables;
+        readonly Role_Config roles;
+        readonly Level_Config levels;
         readonly World world;
         readonly GameSession session;
         readonly DataManager data;
 
         KeptWorld(DataManager tables)
         {
-            this.tables = tables;
+            roles = tables.role_Config;
+            levels = tables.level_Config;
             // Nobody sees it: it leaves out what only shows.
             world = new World { Store = new MemoryStore(), Watched = false };
             world.Resources.InitLoader();
             session = GameSession.Of(world);
-            data = DataManager.WithTables(session, tables.role_Config, tables.level_Config);
+            data = DataManager.WithTables(session, roles, levels);
         }
 
         public static KeptWorld For(DataManager tables)
         {
             var kept = current;
-            if (kept != null && kept.tables == tables && kept.PooledUnits <= MostPooledUnits) return kept;
+            if (kept != null && kept.roles == tables.role_Config && kept.levels == tables.level_Config && kept.PooledUnits <= MostPooledUnits) return kept;
             return current = new KeptWorld(tables);
         }
 
