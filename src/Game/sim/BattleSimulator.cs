@@ -94,7 +94,7 @@ public static class BattleSimulator
         [ThreadStatic] static KeptWorld current;
         // Every pooled unit stays in its pool: boards of ever new roles would grow it without end,
         // so past this many units the next battle gets a new world.
-        const int MostPooledUnits = 4 * BusyBattle.UnitsPerSide;
+        const int MostPooledUnits = 4 * GameSceneContent.Columns * GameSceneContent.Rows;
 
         readonly Role_Config roles;
         readonly Level_Config levels;
@@ -152,7 +152,7 @@ public static class BattleSimulator
                 GameSceneContent.Register(world);
                 world.LoadScene(GameSceneContent.Name);
             }
-            // The scene comes up, restores the board and places the enemies; the units find their cells.
+            // A new scene comes up and places both sides; the units find their cells.
             world.Tick(FrameSeconds);
             world.Tick(FrameSeconds);
 
